@@ -1,0 +1,10 @@
+namespace Nebula.ContentGen;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.WriteLine("Nebula.ContentGen");
+        return 0;
+    }
+}
