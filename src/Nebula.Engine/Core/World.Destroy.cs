@@ -1,0 +1,184 @@
+namespace Nebula.Engine;
+
+public sealed partial class World
+{
+    internal void QueueDestroy(EngineObject? obj, float seconds)
+    {
+        if (obj is null || obj._destroyed) return;
+        if (obj is Transform)
+        {
+            Log.Error("A transform cannot be destroyed on its own; destroy its game object", "engine");
+            return;
+        }
+        if (seconds > 0)
+        {
+            _delayedDestroys.Add((obj, Time.timeAsDouble + seconds));
+            return;
+        }
+        if (obj._destroyQueued) return;
+        obj._destroyQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    private void ProcessDelayedDestroys()
+    {
+        if (_delayedDestroys.Count == 0) return;
+        var now = Time.timeAsDouble;
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = _delayedDestroys[i];
+            if (obj._destroyed) { _delayedDestroys.RemoveAt(i); continue; }
+            if (at > now) continue;
+            _delayedDestroys.RemoveAt(i);
+            QueueDestroy(obj, 0);
+        }
+    }
+
+    private void FlushDestroyQueue()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+    }
+
+    internal void DestroyNow(EngineObject? obj)
+    {
+        if (obj is null || obj._destroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyTree(go);
+                var t = go._transform;
+                if (t._parent != null) t._parent._children.Remove(t);
+                else RemoveRoot(go);
+                break;
+            case Transform:
+                break;
+            case Component c:
+                DestroyComponent(c);
+                c.gameObject._components.Remove(c);
+                break;
+        }
+        _loopsDirty = true;
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        // Children's routines and callbacks end with their parent's.
+        foreach (var c in go._components.ToArray()) DestroyComponent(c);
+        go._destroyed = true;
+        go._activeInHierarchy = false;
+        foreach (var child in go._transform._children.ToArray()) DestroyTree(child.gameObject);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c._destroyed) return;
+        if (c is Behaviour b)
+        {
+            Coroutines.StopAll(b);
+            if (b._running)
+            {
+                b._running = false;
+                try { b.CallOnDisable(); }
+                catch (Exception e) { Report(b, "OnDisable", e); }
+            }
+            if (b._awoken)
+            {
+                try { b.CallOnDestroy(); }
+                catch (Exception e) { Report(b, "OnDestroy", e); }
+            }
+            _pendingStart.Remove(b);
+        }
+        else
+        {
+            try { c.EngineDestroy(); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name} teardown threw: {e}", "engine"); }
+        }
+        c._destroyed = true;
+    }
+
+    // ----- lookups -----
+
+    internal GameObject? Find(string nameOrPath, bool includeInactive)
+    {
+        if (string.IsNullOrEmpty(nameOrPath)) return null;
+        if (nameOrPath.Contains('/'))
+        {
+            var trimmed = nameOrPath.TrimStart('/');
+            var slash = trimmed.IndexOf('/');
+            var rootName = slash < 0 ? trimmed : trimmed[..slash];
+            var rest = slash < 0 ? "" : trimmed[(slash + 1)..];
+            foreach (var scene in ScenesInOrder())
+            foreach (var root in scene._roots)
+            {
+                if (root._destroyed || root.name != rootName) continue;
+                var t = rest.Length == 0 ? root.transform : root.transform.Find(rest);
+                if (t != null && (includeInactive || t.gameObject.activeInHierarchy)) return t.gameObject;
+            }
+            return null;
+        }
+        foreach (var scene in ScenesInOrder())
+        foreach (var root in scene._roots)
+        {
+            var found = FindByName(root, nameOrPath, includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindByName(GameObject go, string name, bool includeInactive)
+    {
+        if (go._destroyed || (!includeInactive && !go._activeInHierarchy)) return null;
+        if (go.name == name) return go;
+        foreach (var c in go._transform._children)
+        {
+            var f = FindByName(c.gameObject, name, includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    internal GameObject? FindWithTag(string tag) => AllObjects(false).FirstOrDefault(g => g.tag == tag);
+    internal GameObject[] FindAllWithTag(string tag) => AllObjects(false).Where(g => g.tag == tag).ToArray();
+
+    /// <summary>Every object of the loaded scenes in scene order (depth first).</summary>
+    public IEnumerable<GameObject> AllObjects(bool includeInactive)
+    {
+        foreach (var scene in ScenesInOrder())
+        foreach (var root in scene._roots.ToArray())
+        foreach (var g in Walk(root, includeInactive))
+            yield return g;
+    }
+
+    private static IEnumerable<GameObject> Walk(GameObject go, bool includeInactive)
+    {
+        if (go._destroyed || (!includeInactive && !go._activeInHierarchy)) yield break;
+        yield return go;
+        foreach (var c in go._transform._children.ToArray())
+        foreach (var g in Walk(c.gameObject, includeInactive))
+            yield return g;
+    }
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        foreach (var g in AllObjects(includeInactive))
+        {
+            var c = g.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var g in AllObjects(includeInactive))
+            foreach (var c in g._components)
+                if (c is T t && !c._destroyed) list.Add(t);
+        return list;
+    }
+}

@@ -1,0 +1,120 @@
+namespace Nebula.Engine;
+
+/// <summary>
+/// A multicast event called in subscription order. A listener added with an owner is skipped (and dropped)
+/// once its owner is destroyed, so a screen that forgot to unsubscribe never gets called after it is gone.
+/// Listeners added or removed while the event is raised take effect from the next raise.
+/// </summary>
+public abstract class GameEventBase<TDelegate> where TDelegate : Delegate
+{
+    private protected readonly List<(TDelegate action, EngineObject? owner, bool owned)> _listeners = new();
+    private protected int _raising;
+    private bool _dirty;
+
+    public int ListenerCount => _listeners.Count(l => !l.owned || l.owner);
+
+    /// <summary>Adds a listener; when no owner is given, a listener that is a method of a scene object is owned by it.</summary>
+    public void AddListener(TDelegate action, EngineObject? owner = null)
+    {
+        owner ??= action.Target as EngineObject;
+        _listeners.Add((action, owner, owner is not null));
+    }
+
+    public void RemoveListener(TDelegate action)
+    {
+        var i = _listeners.FindIndex(l => l.action.Equals(action));
+        if (i < 0) return;
+        if (_raising > 0) { _listeners[i] = (_listeners[i].action, null, true); _dirty = true; }
+        else _listeners.RemoveAt(i);
+    }
+
+    public void RemoveAllListeners()
+    {
+        if (_raising > 0)
+        {
+            for (var i = 0; i < _listeners.Count; i++) _listeners[i] = (_listeners[i].action, null, true);
+            _dirty = true;
+        }
+        else _listeners.Clear();
+    }
+
+    private protected (TDelegate action, EngineObject? owner, bool owned)[] Snapshot() => _listeners.ToArray();
+
+    private protected static bool Live((TDelegate action, EngineObject? owner, bool owned) l) => !l.owned || l.owner;
+
+    private protected void EndRaise()
+    {
+        if (--_raising > 0) return;
+        if (_dirty || _listeners.Any(l => !Live(l)))
+        {
+            _listeners.RemoveAll(l => !Live(l));
+            _dirty = false;
+        }
+    }
+
+    private protected static void Report(Exception e) =>
+        GameContext.CurrentOrNull?.Log.Error($"Event listener threw: {e}", "events");
+}
+
+public sealed class GameEvent : GameEventBase<Action>
+{
+    public void Raise()
+    {
+        _raising++;
+        try
+        {
+            foreach (var l in Snapshot())
+            {
+                if (!Live(l)) continue;
+                try { l.action(); }
+                catch (Exception e) { Report(e); }
+            }
+        }
+        finally { EndRaise(); }
+    }
+
+    public static GameEvent operator +(GameEvent e, Action a) { e.AddListener(a); return e; }
+    public static GameEvent operator -(GameEvent e, Action a) { e.RemoveListener(a); return e; }
+}
+
+public sealed class GameEvent<T> : GameEventBase<Action<T>>
+{
+    public void Raise(T value)
+    {
+        _raising++;
+        try
+        {
+            foreach (var l in Snapshot())
+            {
+                if (!Live(l)) continue;
+                try { l.action(value); }
+                catch (Exception e) { Report(e); }
+            }
+        }
+        finally { EndRaise(); }
+    }
+
+    public static GameEvent<T> operator +(GameEvent<T> e, Action<T> a) { e.AddListener(a); return e; }
+    public static GameEvent<T> operator -(GameEvent<T> e, Action<T> a) { e.RemoveListener(a); return e; }
+}
+
+public sealed class GameEvent<T1, T2> : GameEventBase<Action<T1, T2>>
+{
+    public void Raise(T1 a, T2 b)
+    {
+        _raising++;
+        try
+        {
+            foreach (var l in Snapshot())
+            {
+                if (!Live(l)) continue;
+                try { l.action(a, b); }
+                catch (Exception e) { Report(e); }
+            }
+        }
+        finally { EndRaise(); }
+    }
+
+    public static GameEvent<T1, T2> operator +(GameEvent<T1, T2> e, Action<T1, T2> a) { e.AddListener(a); return e; }
+    public static GameEvent<T1, T2> operator -(GameEvent<T1, T2> e, Action<T1, T2> a) { e.RemoveListener(a); return e; }
+}

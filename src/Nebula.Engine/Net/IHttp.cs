@@ -1,0 +1,221 @@
+using System.Collections.Concurrent;
+
+namespace Nebula.Engine;
+
+/// <summary>
+/// A web request in flight. It completes in the background but is seen as done only on the main thread,
+/// when the frame loop pumps the client, so a waiting routine always resumes inside a frame.
+/// </summary>
+public sealed class HttpOperation : IYield
+{
+    internal HttpOperation(string method, string url, IReadOnlyList<KeyValuePair<string, string>> form)
+    {
+        Method = method;
+        Url = url;
+        Form = form;
+    }
+
+    public string Method { get; }
+    public string Url { get; }
+    public IReadOnlyList<KeyValuePair<string, string>> Form { get; }
+
+    public bool IsDone { get; private set; }
+    /// <summary>A reply with a 2xx status arrived.</summary>
+    public bool Succeeded => IsDone && Error == null && StatusCode is >= 200 and < 300;
+    /// <summary>0 when no reply arrived (transport failure or timeout).</summary>
+    public int StatusCode { get; private set; }
+    public string Text { get; private set; } = "";
+    /// <summary>Why the request failed: transport error, timeout or a non-2xx status.</summary>
+    public string? Error { get; private set; }
+
+    public string? FormValue(string key) => Form.FirstOrDefault(p => p.Key == key).Value;
+
+    internal void Finish(int status, string text, string? error)
+    {
+        StatusCode = status;
+        Text = text ?? "";
+        Error = error ?? (status is >= 200 and < 300 ? null : $"HTTP {status}");
+        IsDone = true;
+    }
+}
+
+/// <summary>GET and form-encoded POST with text replies. Completion is observed on the main thread.</summary>
+public interface IHttp
+{
+    HttpOperation Get(string url, TimeSpan? timeout = null);
+    HttpOperation PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan? timeout = null);
+    /// <summary>Headers sent with every request (the session token).</summary>
+    IDictionary<string, string> DefaultHeaders { get; }
+    /// <summary>Moves finished requests to done; the frame loop calls it once per frame.</summary>
+    void Pump();
+    /// <summary>Requests not yet seen as done.</summary>
+    int InFlight { get; }
+}
+
+public static class HttpExtensions
+{
+    public static HttpOperation PostForm(this IHttp http, string url, params (string key, string value)[] fields) =>
+        http.PostForm(url, fields.Select(f => KeyValuePair.Create(f.key, f.value)).ToList());
+}
+
+/// <summary>Shared plumbing: completions from any thread wait in a queue until the main thread pumps.</summary>
+public abstract class HttpBase : IHttp
+{
+    private readonly ConcurrentQueue<(HttpOperation op, int status, string text, string? error)> _completed = new();
+    private int _inFlight;
+
+    public IDictionary<string, string> DefaultHeaders { get; } = new ConcurrentDictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+    public TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    public int InFlight => Volatile.Read(ref _inFlight);
+
+    public HttpOperation Get(string url, TimeSpan? timeout = null) =>
+        Send(new HttpOperation("GET", url, Array.Empty<KeyValuePair<string, string>>()), timeout ?? DefaultTimeout);
+
+    public HttpOperation PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan? timeout = null) =>
+        Send(new HttpOperation("POST", url, fields.ToArray()), timeout ?? DefaultTimeout);
+
+    private HttpOperation Send(HttpOperation op, TimeSpan timeout)
+    {
+        Interlocked.Increment(ref _inFlight);
+        Start(op, timeout);
+        return op;
+    }
+
+    /// <summary>Begins the request; call <see cref="Complete"/> from any thread when it ends.</summary>
+    protected abstract void Start(HttpOperation op, TimeSpan timeout);
+
+    protected void Complete(HttpOperation op, int status, string text, string? error) => _completed.Enqueue((op, status, text, error));
+
+    public virtual void Pump()
+    {
+        while (_completed.TryDequeue(out var c))
+        {
+            c.op.Finish(c.status, c.text, c.error);
+            Interlocked.Decrement(ref _inFlight);
+        }
+    }
+}
+
+/// <summary>The real client over <see cref="HttpClient"/>.</summary>
+public sealed class HttpClientHttp : HttpBase, IDisposable
+{
+    private readonly HttpClient _client;
+
+    public HttpClientHttp(HttpMessageHandler? handler = null)
+    {
+        _client = handler == null ? new HttpClient() : new HttpClient(handler);
+        _client.Timeout = Timeout.InfiniteTimeSpan; // each request has its own
+    }
+
+    protected override void Start(HttpOperation op, TimeSpan timeout) => _ = Run(op, timeout);
+
+    private async Task Run(HttpOperation op, TimeSpan timeout)
+    {
+        using var cts = new CancellationTokenSource(timeout);
+        try
+        {
+            using var req = new HttpRequestMessage(op.Method == "GET" ? HttpMethod.Get : HttpMethod.Post, op.Url);
+            if (op.Method == "POST") req.Content = new FormUrlEncodedContent(op.Form);
+            foreach (var (k, v) in DefaultHeaders) req.Headers.TryAddWithoutValidation(k, v);
+            using var resp = await _client.SendAsync(req, cts.Token).ConfigureAwait(false);
+            var text = await resp.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+            var status = (int)resp.StatusCode;
+            Complete(op, status, text, resp.IsSuccessStatusCode ? null : $"HTTP {status}");
+        }
+        catch (OperationCanceledException)
+        {
+            Complete(op, 0, "", "timeout");
+        }
+        catch (Exception e)
+        {
+            Complete(op, 0, "", e.GetType().Name + ": " + e.Message);
+        }
+    }
+
+    public void Dispose() => _client.Dispose();
+}
+
+/// <summary>A recorded request and what the fake answered.</summary>
+public sealed record HttpExchange(string Method, string Url, IReadOnlyList<KeyValuePair<string, string>> Form, IReadOnlyDictionary<string, string> Headers)
+{
+    public string? Field(string key) => Form.FirstOrDefault(p => p.Key == key).Value;
+    public string Path => Uri.TryCreate(Url, UriKind.Absolute, out var u) ? u.AbsolutePath : Url;
+}
+
+/// <summary>A reply from the fake: a status and text, or no reply at all (transport failure).</summary>
+public readonly record struct FakeReply(int Status, string Text, bool NoReply = false, int DelayFrames = 0)
+{
+    public static FakeReply Ok(string text, int delayFrames = 0) => new(200, text, false, delayFrames);
+    public static FakeReply Status_(int status, string text = "") => new(status, text);
+    public static FakeReply Fail(int delayFrames = 0) => new(0, "", true, delayFrames);
+}
+
+/// <summary>An in-memory client that records every request and answers through a handler, on a later pump.</summary>
+public sealed class FakeHttp : HttpBase
+{
+    private readonly List<HttpExchange> _sent = new();
+    private readonly List<(HttpOperation op, FakeReply reply, int framesLeft)> _waiting = new();
+    private readonly object _gate = new();
+
+    public FakeHttp(Func<HttpExchange, FakeReply>? handler = null) => Handler = handler ?? (_ => FakeReply.Fail());
+
+    public Func<HttpExchange, FakeReply> Handler { get; set; }
+
+    /// <summary>When true, requests wait until <see cref="Release"/> is called.</summary>
+    public bool Hold { get; set; }
+
+    public IReadOnlyList<HttpExchange> Sent
+    {
+        get { lock (_gate) return _sent.ToArray(); }
+    }
+
+    public IEnumerable<HttpExchange> SentTo(string pathSuffix) => Sent.Where(s => s.Path.EndsWith(pathSuffix, StringComparison.Ordinal));
+
+    public void ClearSent()
+    {
+        lock (_gate) _sent.Clear();
+    }
+
+    protected override void Start(HttpOperation op, TimeSpan timeout)
+    {
+        var ex = new HttpExchange(op.Method, op.Url, op.Form, new Dictionary<string, string>(DefaultHeaders));
+        FakeReply reply;
+        try { reply = Handler(ex); }
+        catch (Exception e) { reply = new FakeReply(500, e.Message); }
+        lock (_gate)
+        {
+            _sent.Add(ex);
+            _waiting.Add((op, reply, reply.DelayFrames));
+        }
+    }
+
+    /// <summary>Lets held requests complete at the next pump.</summary>
+    public void Release() => Hold = false;
+
+    public override void Pump()
+    {
+        if (!Hold)
+        {
+            lock (_gate)
+            {
+                for (var i = 0; i < _waiting.Count; i++)
+                {
+                    var (op, reply, left) = _waiting[i];
+                    if (left > 0) { _waiting[i] = (op, reply, left - 1); continue; }
+                    Complete(op, reply.NoReply ? 0 : reply.Status, reply.NoReply ? "" : reply.Text, reply.NoReply ? "no reply" : null);
+                    _waiting.RemoveAt(i--);
+                }
+            }
+        }
+        base.Pump();
+    }
+}
+
+/// <summary>Pumps the context's web client at the start of every frame.</summary>
+internal sealed class HttpPumpSystem : WorldSystem
+{
+    private readonly Func<IHttp?> _http;
+    public HttpPumpSystem(Func<IHttp?> http) => _http = http;
+    public override int Order => -1000;
+    public override void EarlyUpdate(World world) => _http()?.Pump();
+}

@@ -1,0 +1,123 @@
+namespace Nebula.Engine;
+
+/// <summary>Everything one run of the game needs; tests build a fresh one.</summary>
+public sealed class GameContextOptions
+{
+    /// <summary>The data folder (save, settings, logs). Null: a new temporary folder.</summary>
+    public string? DataFolder { get; set; }
+    public IEnumerable<string>? ContentRoots { get; set; }
+    public IClock? Clock { get; set; }
+    public IRandomSource? Random { get; set; }
+    public IHttp? Http { get; set; }
+    public string Version { get; set; } = "1.0";
+    public string? DeviceId { get; set; }
+    public bool LogToConsole { get; set; } = true;
+    /// <summary>Write the developer log to "log.txt" in the data folder.</summary>
+    public bool LogToFile { get; set; }
+    public SceneRegistry? Scenes { get; set; }
+    /// <summary>Keep settings in memory only.</summary>
+    public bool InMemorySettings { get; set; }
+}
+
+/// <summary>
+/// The one resettable context behind every static facade of the engine and the game (data folder, settings,
+/// clock, random source, web client, scenes). Static state of the game lives here or resets with it.
+/// </summary>
+public sealed class GameContext
+{
+    private static GameContext? _current;
+
+    private GameContext(GameContextOptions o)
+    {
+        DataFolder = Path.GetFullPath(o.DataFolder ?? Path.Combine(Path.GetTempPath(), "nebula-" + Guid.NewGuid().ToString("N")));
+        Directory.CreateDirectory(DataFolder);
+        Clock = o.Clock ?? new SystemClock();
+        Random = o.Random ?? new SeededRandom();
+        Log = new DevLog(() => Clock.UtcNow) { WriteToConsole = o.LogToConsole };
+        if (o.LogToFile) Log.OpenFile(Path.Combine(DataFolder, "log.txt"));
+        Prefs = o.InMemorySettings ? new SettingsStore() : new SettingsStore(Path.Combine(DataFolder, SettingsStore.FileName), Log, Clock.UtcNow);
+        Resources = new ResourceStore(Log, o.ContentRoots ?? ContentLocator.DefaultRoots());
+        Http = o.Http ?? new FakeHttp();
+        App = new AppServices(DataFolder, o.Version, o.DeviceId ?? AppServices.LoadOrCreateDeviceId(DataFolder));
+        World = new World(Log, o.Scenes);
+        Resources.BindWorld(() => World);
+        World.AddSystem(new HttpPumpSystem(() => Http));
+    }
+
+    public static GameContext Current => _current ?? throw new InvalidOperationException("No game context: call GameContext.Create first");
+    public static GameContext? CurrentOrNull => _current;
+
+    /// <summary>Raised after a new context became current, so static hubs can drop listeners of the old run.</summary>
+    public static event Action<GameContext>? Created;
+
+    public string DataFolder { get; }
+    public IClock Clock { get; set; }
+    public IRandomSource Random { get; set; }
+    public DevLog Log { get; }
+    public SettingsStore Prefs { get; }
+    public ResourceStore Resources { get; }
+    public IHttp Http { get; set; }
+    public AppServices App { get; }
+    public World World { get; }
+
+    /// <summary>Per-run values the game keeps by key (its process-wide statics live here so a new context clears them).</summary>
+    public Dictionary<string, object?> Statics { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Makes a new context current; the previous one is closed.</summary>
+    public static GameContext Create(GameContextOptions? options = null)
+    {
+        _current?.Close();
+        var ctx = new GameContext(options ?? new GameContextOptions());
+        _current = ctx;
+        Created?.Invoke(ctx);
+        return ctx;
+    }
+
+    public void Close()
+    {
+        Log.CloseFile();
+        if (Http is IDisposable d) d.Dispose();
+    }
+
+    /// <summary>A per-run static value of the game, created on first use.</summary>
+    public T GetStatic<T>(string key, Func<T> create)
+    {
+        if (Statics.TryGetValue(key, out var v) && v is T t) return t;
+        var made = create();
+        Statics[key] = made;
+        return made;
+    }
+}
+
+/// <summary>Finds the content folder: a setting, beside the executable, or in the repository above it.</summary>
+public static class ContentLocator
+{
+    public const string EnvironmentVariable = "NEBULA_CONTENT";
+
+    public static IEnumerable<string> DefaultRoots()
+    {
+        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(env) && Directory.Exists(env)) return new[] { env };
+        var found = FindContentFolder(AppContext.BaseDirectory) ?? FindContentFolder(Directory.GetCurrentDirectory());
+        return found == null ? Array.Empty<string>() : new[] { found };
+    }
+
+    /// <summary>The nearest "content" folder at or above the start that sits beside Nebula.sln, or beside the executable.</summary>
+    public static string? FindContentFolder(string start)
+    {
+        var beside = Path.Combine(start, "content");
+        if (Directory.Exists(Path.Combine(beside, "ScriptableObjects")) || Directory.Exists(Path.Combine(beside, "Sprites"))) return beside;
+        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Nebula.sln")) && Directory.Exists(Path.Combine(dir.FullName, "content")))
+                return Path.Combine(dir.FullName, "content");
+        return null;
+    }
+
+    /// <summary>The repository root (the folder holding Nebula.sln) above the start, or null.</summary>
+    public static string? FindRepositoryRoot(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Nebula.sln"))) return dir.FullName;
+        return null;
+    }
+}

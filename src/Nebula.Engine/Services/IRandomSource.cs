@@ -1,0 +1,66 @@
+namespace Nebula.Engine;
+
+/// <summary>The one random source of the game, injectable so every draw can be pinned.</summary>
+public interface IRandomSource
+{
+    /// <summary>Uniform in [0, 1].</summary>
+    float Value { get; }
+    /// <summary>Uniform integer in [minInclusive, maxExclusive); returns min when the range is empty.</summary>
+    int Range(int minInclusive, int maxExclusive);
+    /// <summary>Uniform float in [min, max].</summary>
+    float Range(float min, float max);
+    double NextDouble();
+}
+
+public sealed class SeededRandom : IRandomSource
+{
+    private readonly Random _rng;
+
+    public SeededRandom(int seed) => _rng = new Random(seed);
+    /// <summary>Seeded from the system's entropy.</summary>
+    public SeededRandom() => _rng = new Random();
+
+    public float Value => (float)_rng.NextDouble();
+    public double NextDouble() => _rng.NextDouble();
+
+    public int Range(int minInclusive, int maxExclusive) =>
+        maxExclusive <= minInclusive ? minInclusive : _rng.Next(minInclusive, maxExclusive);
+
+    public float Range(float min, float max) => min + (float)_rng.NextDouble() * (max - min);
+}
+
+/// <summary>Answers a fixed sequence of values, then repeats the last; for tests of single draws.</summary>
+public sealed class ScriptedRandom : IRandomSource
+{
+    private readonly Queue<double> _values;
+    private double _last;
+
+    public ScriptedRandom(params double[] values)
+    {
+        _values = new Queue<double>(values);
+        _last = values.Length > 0 ? values[^1] : 0;
+    }
+
+    public void Enqueue(params double[] values)
+    {
+        foreach (var v in values) _values.Enqueue(v);
+    }
+
+    public double NextDouble()
+    {
+        if (_values.Count > 0) _last = _values.Dequeue();
+        return _last;
+    }
+
+    public float Value => (float)NextDouble();
+
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (maxExclusive <= minInclusive) return minInclusive;
+        var v = NextDouble();
+        var i = minInclusive + (int)Math.Floor(v * (maxExclusive - minInclusive));
+        return Math.Clamp(i, minInclusive, maxExclusive - 1);
+    }
+
+    public float Range(float min, float max) => min + (float)NextDouble() * (max - min);
+}

@@ -1,0 +1,133 @@
+using System.Collections;
+using Nebula.Engine;
+
+namespace Nebula.Engine.Tests;
+
+public class EventsAndServicesTests
+{
+    private sealed class Listener : Behaviour
+    {
+        public List<string>? Into;
+        public void Hear() => Into!.Add(name);
+    }
+
+    [Fact]
+    public void DestroyedOwnersAreSkippedAndOrderIsKept()
+    {
+        using var f = new EngineFixture();
+        var heard = new List<string>();
+        var e = new GameEvent();
+        var a = new GameObject("a").AddComponent<Listener>();
+        var b = new GameObject("b").AddComponent<Listener>();
+        var c = new GameObject("c").AddComponent<Listener>();
+        foreach (var l in new[] { a, b, c }) { l.Into = heard; e.AddListener(l.Hear); }
+        e.AddListener(() => heard.Add("free"));
+        EngineObject.Destroy(b.gameObject);
+        f.Step();
+        e.Raise();
+        Assert.Equal(new[] { "a", "c", "free" }, heard);
+        Assert.Equal(3, e.ListenerCount);
+    }
+
+    [Fact]
+    public void ListenersAddedDuringARaiseWaitForTheNext()
+    {
+        var e = new GameEvent<int>();
+        var seen = new List<int>();
+        e.AddListener(v => { seen.Add(v); e.AddListener(w => seen.Add(-w)); });
+        e.Raise(1);
+        Assert.Equal(new[] { 1 }, seen);
+    }
+
+    private sealed class HttpWaiter : Behaviour
+    {
+        public string? Reply;
+        public int FrameSeen;
+        public IEnumerator Ask()
+        {
+            var op = GameContext.Current.Http.Get("http://server/time.php");
+            yield return op;
+            Reply = op.Text;
+            FrameSeen = Time.frameCount;
+        }
+    }
+
+    [Fact]
+    public void FakeRequestCompletesAWaitingRoutineInsideAFrame()
+    {
+        var http = new FakeHttp(_ => FakeReply.Ok("12/31/2025 23:59:59", delayFrames: 2));
+        using var f = new EngineFixture(new GameContextOptions { Http = http });
+        var w = new GameObject("h").AddComponent<HttpWaiter>();
+        var thread = Environment.CurrentManagedThreadId;
+        w.StartCoroutine(w.Ask());
+        Assert.Null(w.Reply);
+        f.Step(5);
+        Assert.Equal("12/31/2025 23:59:59", w.Reply);
+        Assert.Equal(thread, Environment.CurrentManagedThreadId);
+        Assert.Single(http.SentTo("/time.php"));
+    }
+
+    [Fact]
+    public void SettingsSurviveAnInterruptedWriteAndACorruptFile()
+    {
+        using var f = new EngineFixture();
+        var path = Path.Combine(f.Context.DataFolder, "prefs-test.json");
+        var store = new SettingsStore(path);
+        store.SetInt("Auto", 1);
+        store.SetString("Name", "Kira");
+
+        AtomicFile.BeforeReplace = _ => throw new IOException("power cut");
+        try { store.SetInt("Auto", 0); }
+        catch (IOException) { }
+        finally { AtomicFile.BeforeReplace = null; }
+
+        var reread = new SettingsStore(path);
+        Assert.Equal(1, reread.GetInt("Auto"));
+        Assert.Equal("Kira", reread.GetString("Name"));
+
+        File.WriteAllText(path, "{\"ints\": {\"Auto\": 1");
+        var log = new DevLog { WriteToConsole = false };
+        var fresh = new SettingsStore(path, log);
+        Assert.False(fresh.HasKey("Auto"));
+        Assert.Single(Directory.GetFiles(f.Context.DataFolder, "prefs-test.json.corrupt-*"));
+        Assert.True(log.Contains("settings file unreadable"));
+    }
+
+    [Fact]
+    public void MissingResourceLogsOnceAndAnswersNull()
+    {
+        using var f = new EngineFixture();
+        Assert.Null(Resources.Load<TextAsset>("Nope/Missing"));
+        Assert.Null(Resources.Load<TextAsset>("Nope/Missing"));
+        Assert.Single(f.Context.Log.Recent, l => l.Message.Contains("Nope/Missing"));
+        Assert.Null(Resources.Load<TextAsset>("../../etc/passwd"));
+    }
+
+    private sealed class Holder : Behaviour
+    {
+        public Transform? Child;
+        public List<GameObject> Items = new();
+    }
+
+    [Fact]
+    public void InstantiatePointsInnerReferencesAtTheCopy()
+    {
+        using var f = new EngineFixture();
+        var root = new GameObject("root");
+        var child = new GameObject("child", root.transform);
+        var h = root.AddComponent<Holder>();
+        h.Child = child.transform;
+        h.Items.Add(child);
+        var outside = new GameObject("outside");
+        h.Items.Add(outside);
+
+        var copy = EngineObject.Instantiate(h);
+        Assert.NotSame(h, copy);
+        Assert.Equal("child", copy.Child!.name);
+        Assert.NotSame(child.transform, copy.Child);
+        Assert.Same(copy.Child.gameObject, copy.Items[0]);
+        Assert.Same(outside, copy.Items[1]);
+        Assert.NotSame(h.Items, copy.Items);
+        Assert.Equal(2, EngineObject.FindObjectsOfType<Holder>().Count);
+    }
+}
