@@ -52,7 +52,7 @@ public class LifecycleTests
             ":Awake", ":OnEnable",
             "A:Start", "A:Update", ":Awake", ":OnEnable", "A:LateUpdate",
             "B:Start", "A:Update", "B:Update", "A:LateUpdate", "B:LateUpdate",
-            "A:OnDisable", "A:OnDestroy",
+            "A:OnDisable", "B:Update", "B:LateUpdate", "A:OnDestroy",
         }, Recorder.Log);
         Assert.True(go == null);
         Assert.False(go);
