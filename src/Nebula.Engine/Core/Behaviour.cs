@@ -49,6 +49,11 @@ public abstract class Behaviour : Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
+    /// <summary>Engine-side hook before OnEnable (renderers, colliders and sources join their systems here).</summary>
+    internal virtual void EngineEnabled() { }
+    /// <summary>Engine-side hook after OnDisable.</summary>
+    internal virtual void EngineDisabled() { }
+
     internal void CallAwake() { _awoken = true; Awake(); }
     internal void CallOnEnable() => OnEnable();
     internal void CallStart() { _started = true; Start(); }

@@ -85,6 +85,8 @@ public sealed partial class World
                 b._running = false;
                 try { b.CallOnDisable(); }
                 catch (Exception e) { Report(b, "OnDisable", e); }
+                try { b.EngineDisabled(); }
+                catch (Exception e) { Report(b, "disable", e); }
             }
             if (b._awoken)
             {

@@ -278,13 +278,15 @@ public sealed partial class World
         if (should)
         {
             if (!b._started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
-            try { b.CallOnEnable(); }
+            try { b.EngineEnabled(); b.CallOnEnable(); }
             catch (Exception e) { Report(b, "OnEnable", e); }
         }
         else
         {
             try { b.CallOnDisable(); }
             catch (Exception e) { Report(b, "OnDisable", e); }
+            try { b.EngineDisabled(); }
+            catch (Exception e) { Report(b, "disable", e); }
         }
     }
 
