@@ -1,10 +1,68 @@
+using System.Globalization;
+using Nebula.Server.Admin;
+using Nebula.Server.Hosting;
+
 namespace Nebula.Server;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    private const string Help = """
+        usage: Nebula.Server [--urls URLS] (--data-dir DIR | --postgres CONNECTION) [options]
+               Nebula.Server admin --help
+
+        Runs the game server and the portal stand-in.
+          --urls URLS           where to listen (default http://127.0.0.1:5080)
+          --data-dir DIR        SQLite file and the generated token key live here
+          --postgres CONN       use PostgreSQL (or set NEBULA_POSTGRES); many instances may share it
+          --rate-limit N        requests per second per player (0 lifts the limit; default 20, bursts of 120)
+          --max-users N         records returned by get_all_users (default 1000)
+          --defaults DIR        server defaults folder (default: content/ServerDefaults when found)
+        The token key comes from NEBULA_TOKEN_KEY when set; otherwise it is generated under --data-dir.
+        """;
+
+    public static async Task<int> Main(string[] args)
     {
-        Console.WriteLine("Nebula.Server");
+        if (args.Length > 0 && args[0] == "admin")
+            return await AdminCommand.RunAsync(args[1..], Console.Out, Console.Error);
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine(Help);
+            return 0;
+        }
+
+        var o = new ServerOptions
+        {
+            Urls = "http://127.0.0.1:5080",
+            PostgresConnection = Environment.GetEnvironmentVariable("NEBULA_POSTGRES"),
+            TokenKey = Environment.GetEnvironmentVariable("NEBULA_TOKEN_KEY"),
+            ConsoleLogging = true,
+        };
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--urls": o.Urls = Value(); break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--postgres": o.PostgresConnection = Value(); break;
+                case "--defaults": o.DefaultsDir = Value(); break;
+                case "--rate-limit": o.RateLimitPerSecond = double.Parse(Value(), CultureInfo.InvariantCulture); break;
+                case "--max-users": o.MaxUsersReturned = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+                default:
+                    Console.Error.WriteLine($"unknown option '{args[i]}'");
+                    Console.Error.WriteLine(Help);
+                    return 2;
+            }
+        }
+        if (string.IsNullOrWhiteSpace(o.DataDir) && string.IsNullOrWhiteSpace(o.PostgresConnection))
+        {
+            Console.Error.WriteLine("give --data-dir DIR or --postgres CONNECTION");
+            return 2;
+        }
+
+        await using var server = await GameServerHost.StartAsync(o);
+        Console.WriteLine($"Nebula.Server listening on {server.BaseUrl} ({server.Store.Kind})");
+        await server.WaitForShutdownAsync();
         return 0;
     }
 }

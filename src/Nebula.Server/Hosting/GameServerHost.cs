@@ -1,0 +1,92 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Nebula.Server.Http;
+using Nebula.Server.Security;
+using Nebula.Server.Storage;
+
+namespace Nebula.Server.Hosting;
+
+/// <summary>Starts a server in this process; the standalone executable and the app's embedded default both use it.</summary>
+public static class GameServerHost
+{
+    public static async Task<RunningServer> StartAsync(ServerOptions o, CancellationToken ct = default)
+    {
+        var defaults = ServerDefaults.Load(o.DefaultsDir ?? ServerDefaults.FindDefaultsDir());
+        var key = TokenService.LoadOrCreateKey(o.TokenKey, o.DataDir);
+        var tokens = new TokenService(key, o.Clock, o.TokenLifetime);
+        var store = GameStoreFactory.Create(o);
+        try
+        {
+            await store.InitializeAsync(defaults, o.Clock.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+            {
+                ApplicationName = "Nebula.Server",
+                ContentRootPath = AppContext.BaseDirectory,
+            });
+            builder.WebHost.UseUrls(o.Urls);
+            builder.WebHost.ConfigureKestrel(k =>
+            {
+                k.AddServerHeader = false;
+                k.Limits.MaxRequestBodySize = o.MaxRecordBytes;
+            });
+            builder.Logging.ClearProviders();
+            if (o.ConsoleLogging)
+            {
+                builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
+                builder.Logging.SetMinimumLevel(LogLevel.Warning);
+                builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+            }
+
+            var app = builder.Build();
+            var api = new GameApi(o, store, tokens, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Nebula.Server"));
+            api.Map(app);
+            await app.StartAsync(ct);
+            var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+            var url = addresses?.FirstOrDefault() ?? throw new InvalidOperationException("the server bound no address");
+            return new RunningServer(app, store, tokens, url.TrimEnd('/'));
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+}
+
+/// <summary>A started server: its base URL, and the way to stop it.</summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private int _stopped;
+
+    internal RunningServer(WebApplication app, IGameStore store, TokenService tokens, string baseUrl)
+    {
+        _app = app;
+        Store = store;
+        Tokens = tokens;
+        BaseUrl = baseUrl;
+    }
+
+    /// <summary>e.g. "http://127.0.0.1:43517", without a trailing slash.</summary>
+    public string BaseUrl { get; }
+    public IGameStore Store { get; }
+    public TokenService Tokens { get; }
+
+    /// <summary>Completes when the host is asked to shut down (Ctrl+C, SIGTERM).</summary>
+    public Task WaitForShutdownAsync(CancellationToken ct = default) => _app.WaitForShutdownAsync(ct);
+
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        await Store.DisposeAsync();
+    }
+
+    public ValueTask DisposeAsync() => new(StopAsync());
+}

@@ -1,0 +1,39 @@
+using Microsoft.AspNetCore.Http;
+using Nebula.Server.Records;
+using Nebula.Server.Storage;
+
+namespace Nebula.Server.Http;
+
+/// <summary>A refused request: the status and a short reason sent as the reply text.</summary>
+public sealed class ApiException(int status, string reason) : Exception(reason)
+{
+    public int Status { get; } = status;
+}
+
+/// <summary>One request after the common checks: body size, token, rate limit, form and identity fields.</summary>
+public sealed class ApiRequest(HttpContext http, IFormCollection form, Account? account)
+{
+    public HttpContext Http { get; } = http;
+    public IFormCollection Form { get; } = form;
+    /// <summary>The signed-in player; set on every endpoint that needs a token.</summary>
+    public Account? Account { get; } = account;
+
+    public Account Player => Account ?? throw new ApiException(401, "sign-in needed");
+
+    public string Text(string field, bool allowEmpty = false)
+    {
+        if (!Form.TryGetValue(field, out var v) || v.Count == 0) throw new ApiException(400, $"missing field {field}");
+        var s = v[0] ?? "";
+        if (s.Length == 0 && !allowEmpty) throw new ApiException(400, $"empty field {field}");
+        return s;
+    }
+
+    /// <summary>A decimal integer within [min, max]; anything else is a 400.</summary>
+    public long Number(string field, long min, long max)
+    {
+        var s = Text(field);
+        if (!Validation.TryParseLong(s, out var n)) throw new ApiException(400, $"field {field} is not a number");
+        if (n < min || n > max) throw new ApiException(400, $"field {field} is out of range");
+        return n;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Data.Common;
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Nebula.Server.Storage;
+
+/// <summary>
+/// SQLite in one file, WAL journal. All writes go through one connection that commits them in batches
+/// (each request in its own savepoint, so one failing request never takes another with it); a request is
+/// answered only after its batch committed. WAL with synchronous=NORMAL keeps every committed transaction
+/// across a killed process; only a power cut can lose the last ones.
+/// </summary>
+public sealed class SqliteGameStore : SqlGameStore
+{
+    private const int MaxBatch = 256;
+
+    private readonly string _readConnection;
+    private readonly SqliteConnection _writer;
+    private readonly Channel<WriteItem> _queue = Channel.CreateUnbounded<WriteItem>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _writerLoop;
+
+    public override string Kind => "sqlite";
+    protected override string AutoId => "INTEGER PRIMARY KEY AUTOINCREMENT";
+    protected override string Least => "MIN";
+    protected override string Greatest => "MAX";
+
+    public string FilePath { get; }
+
+    public SqliteGameStore(string filePath)
+    {
+        FilePath = Path.GetFullPath(filePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        var b = new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = true, DefaultTimeout = 30 };
+        _writer = new SqliteConnection(b.ToString());
+        _writer.Open();
+        Pragma(_writer, "PRAGMA journal_mode=WAL");
+        Pragma(_writer, "PRAGMA synchronous=NORMAL");
+        Pragma(_writer, "PRAGMA busy_timeout=10000");
+        Pragma(_writer, "PRAGMA foreign_keys=ON");
+        b.Mode = SqliteOpenMode.ReadWrite;
+        _readConnection = b.ToString();
+        _writerLoop = Task.Run(WriterLoopAsync);
+    }
+
+    private static void Pragma(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    protected override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
+    {
+        await using var c = new SqliteConnection(_readConnection);
+        c.Open();
+        Pragma(c, "PRAGMA busy_timeout=10000");
+        return await work(c);
+    }
+
+    protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
+    {
+        var item = new WriteItem<T>(work);
+        if (!_queue.Writer.TryWrite(item)) throw new ObjectDisposedException(nameof(SqliteGameStore));
+        return item.Task;
+    }
+
+    private async Task WriterLoopAsync()
+    {
+        var batch = new List<WriteItem>(MaxBatch);
+        var reader = _queue.Reader;
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && reader.TryRead(out var item)) batch.Add(item);
+            try
+            {
+                using var tx = _writer.BeginTransaction();
+                foreach (var item in batch)
+                {
+                    Exec(tx, "SAVEPOINT w");
+                    try
+                    {
+                        await item.RunAsync(_writer, tx).ConfigureAwait(false);
+                        Exec(tx, "RELEASE w");
+                    }
+                    catch (Exception e)
+                    {
+                        Exec(tx, "ROLLBACK TO w");
+                        Exec(tx, "RELEASE w");
+                        item.Error = e;
+                    }
+                }
+                tx.Commit();
+                foreach (var item in batch) item.Finish(null);
+            }
+            catch (Exception e)
+            {
+                foreach (var item in batch) item.Finish(e);
+            }
+        }
+    }
+
+    private void Exec(SqliteTransaction tx, string sql)
+    {
+        using var cmd = _writer.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        _queue.Writer.TryComplete();
+        await _writerLoop.ConfigureAwait(false);
+        SqliteConnection.ClearPool(_writer);
+        await _writer.DisposeAsync();
+    }
+
+    private abstract class WriteItem
+    {
+        public Exception? Error;
+        public abstract Task RunAsync(SqliteConnection c, SqliteTransaction t);
+        /// <summary>Answers the caller once the batch is settled; <paramref name="batchError"/> set when nothing of it was kept.</summary>
+        public abstract void Finish(Exception? batchError);
+    }
+
+    private sealed class WriteItem<T>(Func<DbConnection, DbTransaction, Task<T>> work) : WriteItem
+    {
+        private readonly TaskCompletionSource<T> _tcs = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+
+        public Task<T> Task => _tcs.Task;
+
+        public override async Task RunAsync(SqliteConnection c, SqliteTransaction t) => _result = await work(c, t).ConfigureAwait(false);
+
+        public override void Finish(Exception? batchError)
+        {
+            var e = Error ?? batchError;
+            if (e != null) _tcs.TrySetException(e);
+            else _tcs.TrySetResult(_result!);
+        }
+    }
+}
