@@ -1,0 +1,76 @@
+using Nebula.ContentGen.Core;
+using Nebula.ContentGen.Heroes;
+using SkiaSharp;
+
+namespace Nebula.ContentGen.Interface;
+
+/// <summary>Full-screen backdrops at the 1920×1080 reference size, and the world planets.</summary>
+public static class BackgroundArt
+{
+    public const int W = 1920, H = 1080;
+    public const int Worlds = 5;
+
+    public static IEnumerable<Asset> Assets()
+    {
+        yield return P("Sprites/Backgrounds/stars", W, H, c => Backdrop.Space(c, W, H, Rng.For("stars"), Palette.SpaceViolet, 700, false));
+        // A neutral lobby backdrop: the lobby tints it with the hue of the current world.
+        yield return P("Sprites/Backgrounds/Lobby", W, H, c => Backdrop.Space(c, W, H, Rng.For("lobby"), Palette.Hex("#8090C0"), 500));
+        for (int w = 0; w < Worlds; w++)
+        {
+            var ww = w;
+            yield return P($"Sprites/Backgrounds/World{w}", W, H, c => World(c, ww));
+            yield return P($"Sprites/Backgrounds/Planets/{w}", 512, 512, c => Planet(c, 256, 256, 220, Palette.World[ww], Rng.For("planet", ww)));
+        }
+        yield return P("Sprites/Backgrounds/KeyArt", W, H, KeyArt);
+    }
+
+    private static Asset P(string path, int w, int h, Action<SKCanvas> draw) => new(path, "png", () => Png.Render(w, h, draw));
+
+    private static void World(SKCanvas c, int w)
+    {
+        var rng = Rng.For("world", w);
+        var tint = Palette.World[w];
+        Backdrop.Space(c, W, H, rng, tint, 500);
+        Planet(c, 1500 - w * 120, 260 + w * 40, 190 + w * 20, tint, rng);
+        // Distant lane of light where the squads fight.
+        using var lane = Ink.Rect(0, 640, W, 260);
+        Ink.LinearFill(c, lane, new SKPoint(0, 640), new SKPoint(0, 900), Palette.A(tint, 0), Palette.A(tint, 0.16f), Palette.A(tint, 0));
+    }
+
+    public static void Planet(SKCanvas c, float x, float y, float r, SKColor col, Rng rng)
+    {
+        Ink.GlowDot(c, x, y, r * 1.35f, col, 0.35f);
+        using var body = Ink.Circle(x, y, r);
+        Ink.LinearFill(c, body, new SKPoint(x - r, y - r), new SKPoint(x + r * 0.8f, y + r), Palette.Light(col, 0.35f), col, Palette.SpaceDeep);
+        c.Save();
+        c.ClipPath(body);
+        for (int i = 0; i < 6; i++)
+        {
+            var yy = y - r + rng.Range(0, 2 * r);
+            Ink.FillPath(c, Ink.Oval(x + rng.Range(-r * 0.3f, r * 0.3f), yy, r * 1.2f, rng.Range(6, r * 0.1f)), Palette.A(Palette.Shade(col, 0.3f), 0.35f));
+        }
+        c.Restore();
+        Ink.StrokePath(c, Ink.Oval(x, y + r * 0.08f, r * 1.6f, r * 0.28f), Palette.A(Palette.White, 0.3f), MathF.Max(3, r * 0.03f));
+    }
+
+    private static void KeyArt(SKCanvas c)
+    {
+        var rng = Rng.For("keyart");
+        Backdrop.Space(c, W, H, rng, Palette.EpicPurple, 600);
+        Planet(c, 1600, 820, 420, Palette.World[0], rng);
+        Ink.GlowDot(c, 960, 620, 700, Palette.EpicPurple, 0.4f);
+        // Three heroes in front of the nebula: the middle one larger and in front.
+        var trio = new[] { (Roster.All[1], 560f, 2.3f), (Roster.All[7], 1360f, 2.3f), (Roster.All[0], 960f, 2.8f) };
+        foreach (var (h, x, s) in trio)
+        {
+            c.Save();
+            c.Translate(x, H - 40);
+            c.Scale(s, s);
+            c.Translate(-160, -HeroPainter.GroundY);
+            Ink.GlowDot(c, 160, 180, 170, h.ElementColor, 0.5f);
+            new HeroPainter(h, Pose.For(h.Weapon) with { Face = Expression.Determined }, 3.2f).DrawAll(c);
+            c.Restore();
+        }
+        Backdrop.Vignette(c, W, H, 0.55f);
+    }
+}
