@@ -15,9 +15,7 @@ public sealed class PostgresGameStore : SqlGameStore
 
     public PostgresGameStore(string connectionString)
     {
-        var b = new NpgsqlConnectionStringBuilder(connectionString);
-        if (b.MaxPoolSize < 100) b.MaxPoolSize = 100;
-        _source = NpgsqlDataSource.Create(b.ConnectionString);
+        _source = NpgsqlDataSource.Create(connectionString);
     }
 
     protected override Task LockForMigrationAsync(DbConnection c, DbTransaction t) =>

@@ -1,0 +1,71 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text.Json;
+
+namespace Nebula.Server.Tests.Infrastructure;
+
+public sealed record Reply(HttpStatusCode Status, string Text)
+{
+    public int Code => (int)Status;
+    public bool Ok => Code is >= 200 and < 300;
+    public override string ToString() => $"{Code} {Text}";
+}
+
+/// <summary>A signed-in player talking to a running server, the way the game does: GET or form POST, text replies.</summary>
+public sealed class Player(HttpClient http, long id, string nickname, string secret, string token)
+{
+    public long Id { get; } = id;
+    public string Nickname { get; } = nickname;
+    public string Secret { get; } = secret;
+    public string Token { get; set; } = token;
+    public string IdText => Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public HttpClient Http => http;
+
+    public Task<Reply> Get(string path) => GameClient.Send(http, HttpMethod.Get, path, Token, null);
+    public Task<Reply> Post(string path, params (string, string)[] fields) => GameClient.Send(http, HttpMethod.Post, path, Token, fields);
+}
+
+public static class GameClient
+{
+    public static HttpClient NewHttp(string baseUrl) => new(new SocketsHttpHandler { MaxConnectionsPerServer = 256 })
+    {
+        BaseAddress = new Uri(baseUrl + "/"),
+        Timeout = TimeSpan.FromSeconds(60),
+    };
+
+    public static async Task<Reply> Send(HttpClient http, HttpMethod method, string path, string? token, (string, string)[]? fields)
+    {
+        using var req = new HttpRequestMessage(method, path.TrimStart('/'));
+        if (token != null) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        if (fields != null) req.Content = new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Item1, f.Item2)));
+        using var res = await http.SendAsync(req);
+        return new Reply(res.StatusCode, await res.Content.ReadAsStringAsync());
+    }
+
+    public static async Task<Player> Register(HttpClient http, string nickname)
+    {
+        var reg = await Send(http, HttpMethod.Post, "portal/register", null, [("nickname", nickname)]);
+        Assert.True(reg.Ok, reg.ToString());
+        using var r = JsonDocument.Parse(reg.Text);
+        var id = long.Parse(r.RootElement.GetProperty("id").GetString()!);
+        var secret = r.RootElement.GetProperty("secret").GetString()!;
+        var signIn = await Send(http, HttpMethod.Post, "portal/signin", null, [("id", id.ToString()), ("secret", secret)]);
+        Assert.True(signIn.Ok, signIn.ToString());
+        using var s = JsonDocument.Parse(signIn.Text);
+        return new Player(http, id, nickname, secret, s.RootElement.GetProperty("token").GetString()!);
+    }
+
+    /// <summary>A minimal valid record for a player, padded with a filler field to about <paramref name="bytes"/>.</summary>
+    public static string Record(long quorviId, string userName, int gold = 0, int totalExperience = 0, int bytes = 0, string customName = "")
+    {
+        var baseText = $$"""{"gold":{{gold}},"gems":100,"orangeGems":500,"matter":0,"DNA":250,"lastAfkRewardTime":"5248000000000000000","currentStage":1,"currentWorld":0,"unlockedCharacters":[true,true,true,true,false],"userLevel":1,"totalExperience":{{totalExperience}},"claimableCrisisBosses":[],"infiniteCategories":[0,0,0,0],"userName":{{JsonSerializer.Serialize(userName)}},"customName":{{JsonSerializer.Serialize(customName)}},"currentPromoCodes":[null,null,null],"QuorviID":{{quorviId}},"campaignInfo":false,"characters":[{"characterIndexSO":1,"level":3,"stars":1}],"claimedCodes":[],"crisisUsedChars":[{"creationIndex":0,"convertedDateTime":"5248000000000000000"}]""";
+        if (bytes > baseText.Length + 20) baseText += ",\"filler\":\"" + new string('x', bytes - baseText.Length - 14) + "\"";
+        return baseText + "}";
+    }
+
+    public static (string, string)[] PushFields(Player p, string record, int points = 0, string? customName = null) =>
+    [
+        ("username", p.Nickname), ("quorviid", p.IdText), ("currentuserdata", record),
+        ("customname", customName ?? p.Nickname), ("totalpoints", points.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+    ];
+}
