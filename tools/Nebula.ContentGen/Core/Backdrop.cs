@@ -55,7 +55,7 @@ public static class Backdrop
         var col = Palette.Element[element];
         var dark = Palette.ElementDark[element];
         var baseTop = variant switch { 2 => Palette.Mix(dark, Palette.SpaceViolet, 0.5f), 3 => Palette.SpaceDeep, _ => Palette.Mix(dark, Palette.SpaceDeep, 0.35f) };
-        Ink.RadialFill(c, new SKRect(0, 0, w, h), new SKPoint(w * 0.5f, h * 0.42f), MathF.Max(w, h) * 0.75f, Palette.Mix(col, dark, 0.35f), baseTop);
+        Ink.RadialFill(c, new SKRect(0, 0, w, h), new SKPoint(w * 0.5f, h * 0.42f), MathF.Max(w, h) * 0.75f, Palette.Mix(col, dark, 0.5f), Palette.Mix(baseTop, Palette.SpaceDeep, 0.3f));
         Motif(c, w, h, element, rng, motifAlpha);
         for (int i = 0; i < 40; i++)
         {

@@ -19,6 +19,7 @@ public static class ShipArt
             var folder = $"Prefabs/Starships/Ship0{n}";
             yield return new Asset(folder + "/ship", "png", () => Png.Render(ShipW, ShipH, c => Ship(c, d, false)));
             yield return new Asset(folder + "/glow", "png", () => Png.Render(ShipW, ShipH, c => EngineGlow(c, d)));
+            yield return new Asset(folder + "/super", "png", () => Png.Render(ShipW, ShipH, c => SuperRim(c, cc => Ship(cc, d, false), ShipW, ShipH)));
             yield return new Asset(folder + "/parts", "json", () => Json(ShipJson(d)));
         }
         // Enemy definition k is drawn by ship design k + 1 (the campaign's "Ship0" + (k + 1)).
@@ -29,6 +30,7 @@ public static class ShipArt
         }
         yield return new Asset("Prefabs/Starships/Juggernaut/ship", "png", () => Png.Render(JugW, JugH, Juggernaut));
         yield return new Asset("Prefabs/Starships/Juggernaut/glow", "png", () => Png.Render(JugW, JugH, JuggernautGlow));
+        yield return new Asset("Prefabs/Starships/Juggernaut/super", "png", () => Png.Render(JugW, JugH, c => SuperRim(c, Juggernaut, JugW, JugH)));
         yield return new Asset("Prefabs/Starships/Juggernaut/parts", "json", () => Json(JuggernautJson()));
         yield return new Asset("Sprites/Enemies/Juggernaut", "png", () => Png.Render(256, 256, c => { c.Translate(0, 48); c.Scale(0.5f); Juggernaut(c); }));
         for (int b = 1; b <= 3; b++)
@@ -115,6 +117,24 @@ public static class ShipArt
         c.Restore();
     }
 
+    /// <summary>The hot magenta rim of a super ship: a glow that follows the hull's outline, drawn additively over it.</summary>
+    public static void SuperRim(SKCanvas c, Action<SKCanvas> hull, int w, int h)
+    {
+        using var shape = Png.Draw(w, h, hull);
+        using var image = SKImage.FromBitmap(shape);
+        using var paint = new SKPaint { IsAntialias = true };
+        paint.ImageFilter = SKImageFilter.CreateDropShadowOnly(0, 0, 5, 5, Palette.A(Palette.SuperRim, 1f));
+        // Twice over: one pass of the blur is too faint against the bright hull.
+        c.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), paint);
+        c.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), paint);
+        // Cut the hull itself back out so only the outer rim stays.
+        using var cut = new SKPaint { BlendMode = SKBlendMode.DstOut };
+        using var solid = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(Palette.A(Palette.Black, 0.88f), SKBlendMode.SrcIn) };
+        c.SaveLayer(cut);
+        c.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), solid);
+        c.Restore();
+    }
+
     private static void Nozzles(SKCanvas c, float x, float[] ys, float r)
     {
         foreach (var y in ys)
@@ -157,7 +177,8 @@ public static class ShipArt
                $"  \"collider\": [{F(128 - 104 * scale)}, {F(96 - 50 * scale)}, {F(208 * scale)}, {F(100 * scale)}],\n" +
                "  \"parts\": [\n" +
                "    { \"name\": \"ship\", \"file\": \"ship.png\", \"order\": 0, \"offset\": [0, 0], \"pivot\": [128, 96] },\n" +
-               "    { \"name\": \"glow\", \"file\": \"glow.png\", \"order\": 1, \"offset\": [0, 0], \"pivot\": [128, 96], \"blend\": \"additive\" }\n" +
+               "    { \"name\": \"glow\", \"file\": \"glow.png\", \"order\": 1, \"offset\": [0, 0], \"pivot\": [128, 96], \"blend\": \"additive\" },\n" +
+               "    { \"name\": \"super\", \"file\": \"super.png\", \"order\": 2, \"offset\": [0, 0], \"pivot\": [128, 96], \"blend\": \"additive\", \"superOnly\": true }\n" +
                "  ]\n}\n";
     }
 
@@ -204,7 +225,8 @@ public static class ShipArt
         "  \"shootPoints\": [[60, 160], [196, 66], [196, 254]],\n  \"collider\": [24, 70, 472, 180],\n" +
         "  \"parts\": [\n" +
         "    { \"name\": \"ship\", \"file\": \"ship.png\", \"order\": 0, \"offset\": [0, 0], \"pivot\": [256, 160] },\n" +
-        "    { \"name\": \"glow\", \"file\": \"glow.png\", \"order\": 1, \"offset\": [0, 0], \"pivot\": [256, 160], \"blend\": \"additive\" }\n" +
+        "    { \"name\": \"glow\", \"file\": \"glow.png\", \"order\": 1, \"offset\": [0, 0], \"pivot\": [256, 160], \"blend\": \"additive\" },\n" +
+        "    { \"name\": \"super\", \"file\": \"super.png\", \"order\": 2, \"offset\": [0, 0], \"pivot\": [256, 160], \"blend\": \"additive\", \"superOnly\": true }\n" +
         "  ]\n}\n";
 
     // ------------------------------------------------------------ crisis bosses

@@ -97,9 +97,9 @@ public static class HeroArt
         c.Save();
         c.Scale(s, s);
         Ink.GlowDot(c, 128, 118, 130, h.ElementColor, 0.45f);
-        c.Translate(128, 124);
-        c.Scale(1.5f, 1.5f);
-        c.Translate(-160, -118);
+        c.Translate(128, 136);
+        c.Scale(1.28f, 1.28f);
+        c.Translate(-160, -112);
         var look = h;
         var pose = Pose.For(h.Weapon) with { Face = Expression.Smile };
         // Arms down-ish and weapon kept: the head and shoulders are what reads at 96 px.
@@ -138,10 +138,11 @@ public static class HeroArt
             case 3: Ink.GlowDot(c, 360, 300, 420, Palette.SuperRim, 0.25f); break;
             case 4: GoldBurst(c); break;
         }
-        Ink.GlowDot(c, 360, 420, 380, el, 0.55f);
+        // A pale halo behind the hero keeps the dark outline readable on a background of the same hue.
+        Ink.GlowDot(c, 360, 400, 360, Palette.ElementLight[h.Element], 0.35f);
 
         // Full figure on even slots, closer half figure on odd ones.
-        var scale = k % 2 == 1 ? 3.3f : 2.45f;
+        var scale = k % 2 == 1 ? 3.3f : 2.7f;
         c.Save();
         if (k % 2 == 1)
         {
@@ -151,7 +152,7 @@ public static class HeroArt
         }
         else
         {
-            c.Translate(BigWidth / 2f, BigHeight - 40);
+            c.Translate(BigWidth / 2f - 10, BigHeight - 24);
             c.Scale(scale, scale);
             c.Translate(-160, -HeroPainter.GroundY);
         }

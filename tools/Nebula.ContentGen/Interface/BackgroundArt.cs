@@ -40,17 +40,37 @@ public static class BackgroundArt
     public static void Planet(SKCanvas c, float x, float y, float r, SKColor col, Rng rng)
     {
         Ink.GlowDot(c, x, y, r * 1.35f, col, 0.35f);
+        var tilt = rng.Range(-14, 14);
+        var ringW = MathF.Max(3, r * 0.035f);
+        // The ring's far half goes behind the planet, the near half in front of it.
+        c.Save();
+        c.RotateDegrees(tilt, x, y);
+        c.ClipRect(new SKRect(x - r * 2, y - r, x + r * 2, y));
+        Ink.StrokePath(c, Ink.Oval(x, y, r * 1.65f, r * 0.3f), Palette.A(Palette.Light(col, 0.5f), 0.45f), ringW * 2);
+        c.Restore();
+
         using var body = Ink.Circle(x, y, r);
-        Ink.LinearFill(c, body, new SKPoint(x - r, y - r), new SKPoint(x + r * 0.8f, y + r), Palette.Light(col, 0.35f), col, Palette.SpaceDeep);
+        Ink.LinearFill(c, body, new SKPoint(x - r, y - r), new SKPoint(x + r * 0.8f, y + r), Palette.Light(col, 0.35f), col, Palette.Shade(col, 0.55f));
         c.Save();
         c.ClipPath(body);
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 7; i++)
         {
             var yy = y - r + rng.Range(0, 2 * r);
-            Ink.FillPath(c, Ink.Oval(x + rng.Range(-r * 0.3f, r * 0.3f), yy, r * 1.2f, rng.Range(6, r * 0.1f)), Palette.A(Palette.Shade(col, 0.3f), 0.35f));
+            Ink.FillPath(c, Ink.Oval(x + rng.Range(-r * 0.3f, r * 0.3f), yy, r * 1.3f, rng.Range(r * 0.03f, r * 0.09f)), Palette.A(Palette.Shade(col, 0.35f), 0.3f));
         }
+        // Night side away from the top-left light, then a thin lit rim.
+        using (var night = Ink.Circle(x + r * 0.45f, y + r * 0.4f, r * 1.05f))
+            Ink.SoftGlow(c, night, Palette.SpaceDeep, r * 0.25f, 0.6f);
         c.Restore();
-        Ink.StrokePath(c, Ink.Oval(x, y + r * 0.08f, r * 1.6f, r * 0.28f), Palette.A(Palette.White, 0.3f), MathF.Max(3, r * 0.03f));
+        using (var rim = Ink.Minus(body, Ink.Circle(x + r * 0.06f, y + r * 0.06f, r)))
+            Ink.FillPath(c, rim, Palette.A(Palette.White, 0.6f));
+        Ink.StrokePath(c, body, Palette.A(Palette.Light(col, 0.6f), 0.5f), MathF.Max(2, r * 0.012f));
+
+        c.Save();
+        c.RotateDegrees(tilt, x, y);
+        c.ClipRect(new SKRect(x - r * 2, y, x + r * 2, y + r));
+        Ink.StrokePath(c, Ink.Oval(x, y, r * 1.65f, r * 0.3f), Palette.A(Palette.Light(col, 0.5f), 0.65f), ringW * 2);
+        c.Restore();
     }
 
     private static void KeyArt(SKCanvas c)
