@@ -162,10 +162,14 @@ public class Transform : Component
         Invalidate();
         SetSceneRecursive(gameObject._scene);
         if (wasActive != gameObject.ComputeActiveInHierarchy()) world.RefreshHierarchyActive(gameObject);
+        _reparentKeptWorld = worldPositionStays;
         OnParentChanged();
     }
 
     protected virtual void OnParentChanged() { }
+
+    /// <summary>Whether the last re-parent kept the world position (read by subclasses in OnParentChanged).</summary>
+    internal bool _reparentKeptWorld;
 
     public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? World.Current.RootIndex(gameObject);
 

@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace Nebula.Engine.UI;
+
+public enum RenderMode
+{
+    /// <summary>Drawn over the world, canvas units mapped onto the logical target.</summary>
+    ScreenSpaceOverlay,
+    /// <summary>Treated like an overlay (one camera, no perspective).</summary>
+    ScreenSpaceCamera,
+    /// <summary>The canvas lives in the world (health bars over figures) and is drawn through the main camera.</summary>
+    WorldSpace,
+}
+
+/// <summary>
+/// The root of a tree of UI elements. A screen-space canvas covers the logical target (1920×1080 by default) in canvas
+/// units; canvases draw in <see cref="sortingOrder"/> order (then the order they were enabled), world-space ones first.
+/// A canvas inside another canvas belongs to it unless <see cref="overrideSorting"/> gives it its own order.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    private static long _seq;
+    internal long _order;
+    private float _scaleFactor = 1f;
+
+    public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    public int sortingOrder { get; set; }
+    public bool overrideSorting { get; set; }
+    /// <summary>Canvas units to target pixels (set by a <see cref="CanvasScaler"/>).</summary>
+    public float scaleFactor
+    {
+        get => _scaleFactor;
+        set => _scaleFactor = value > 0.0001f && float.IsFinite(value) ? value : 1f;
+    }
+    public float referencePixelsPerUnit { get; set; } = 100f;
+    /// <summary>The camera of a world-space canvas; the main camera when null.</summary>
+    public Camera? worldCamera { get; set; }
+
+    /// <summary>The logical target in pixels.</summary>
+    public static Vector2 TargetSize => Camera.TargetSize;
+
+    /// <summary>The canvas area in canvas units.</summary>
+    public Vector2 size => TargetSize / _scaleFactor;
+
+    public bool isRootCanvas
+    {
+        get
+        {
+            for (var t = transform._parent; t != null; t = t._parent)
+                foreach (var c in t.gameObject._components)
+                    if (c is Canvas cv && cv._running) return false;
+            return true;
+        }
+    }
+
+    public Canvas rootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var t = transform._parent; t != null; t = t._parent)
+                foreach (var c in t.gameObject._components)
+                    if (c is Canvas cv && cv._running) root = cv;
+            return root;
+        }
+    }
+
+    /// <summary>A screen-space root canvas sizes its own rectangle to the canvas area.</summary>
+    internal bool DrivesRect => renderMode != RenderMode.WorldSpace && isRootCanvas;
+
+    internal override void EngineEnabled()
+    {
+        if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
+        _order = Interlocked.Increment(ref _seq);
+        ((RectTransform)transform)._drivingCanvas = this;
+        UIRenderPass.Of(World.Current).Canvases.Add(this);
+    }
+
+    internal override void EngineDisabled()
+    {
+        if (transform is RectTransform rt && rt._drivingCanvas == this) rt._drivingCanvas = null;
+        UIRenderPass.Of(World.Current).Canvases.Remove(this);
+    }
+
+    /// <summary>Canvas-space maths for the element tree: from a root canvas's world space to target pixels.</summary>
+    internal Matrix4x4 WorldToTarget()
+    {
+        var target = TargetSize;
+        if (renderMode == RenderMode.WorldSpace)
+        {
+            var cam = worldCamera ? worldCamera : Camera.FindMain(World.Current);
+            if (cam == null) return Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(0, target.Y, 0);
+            var c = cam.transform.position;
+            var ppu = target.Y / (2f * cam.orthographicSize);
+            return Matrix4x4.CreateTranslation(-c.X, -c.Y, 0) * Matrix4x4.CreateScale(ppu, -ppu, 1) *
+                   Matrix4x4.CreateTranslation(target.X / 2, target.Y / 2, 0);
+        }
+        var half = size / 2;
+        return transform.worldToLocalMatrix * Matrix4x4.CreateTranslation(half.X, half.Y, 0) *
+               Matrix4x4.CreateScale(_scaleFactor, -_scaleFactor, 1) * Matrix4x4.CreateTranslation(0, target.Y, 0);
+    }
+}
+
+/// <summary>Scales a canvas so its reference resolution fits the logical target.</summary>
+public sealed class CanvasScaler : Behaviour
+{
+    public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+
+    public ScaleMode uiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
+    public Vector2 referenceResolution { get; set; } = new(1920, 1080);
+    /// <summary>0 matches the width, 1 the height, between blends (logarithmically).</summary>
+    public float matchWidthOrHeight { get; set; } = 0.5f;
+    public float scaleFactor { get; set; } = 1f;
+
+    /// <summary>The factor the canvas gets for the current target.</summary>
+    public float ComputeScale()
+    {
+        if (uiScaleMode == ScaleMode.ConstantPixelSize) return scaleFactor;
+        var target = Canvas.TargetSize;
+        var rr = referenceResolution;
+        if (rr.X <= 0 || rr.Y <= 0) return 1f;
+        var lw = MathF.Log2(target.X / rr.X);
+        var lh = MathF.Log2(target.Y / rr.Y);
+        var m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2, lw + (lh - lw) * m);
+    }
+
+    internal void Apply()
+    {
+        var canvas = GetComponent<Canvas>();
+        if (canvas != null) canvas.scaleFactor = ComputeScale();
+    }
+
+    protected override void OnEnable() => Apply();
+}
+
+/// <summary>Fades a subtree and switches its pointer interaction as a whole (panels, fades, blockers).</summary>
+public sealed class CanvasGroup : Behaviour
+{
+    private float _alpha = 1f;
+
+    public float alpha { get => _alpha; set => _alpha = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f); }
+    /// <summary>False: selectables below report not interactable.</summary>
+    public bool interactable { get; set; } = true;
+    /// <summary>False: graphics below are invisible to the pointer.</summary>
+    public bool blocksRaycasts { get; set; } = true;
+    /// <summary>True: groups above this one have no effect below it.</summary>
+    public bool ignoreParentGroups { get; set; }
+}

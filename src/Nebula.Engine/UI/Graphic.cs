@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Nebula.Engine.UI;
+
+/// <summary>What a graphic draws with: the list, fonts and its element-to-target mapping.</summary>
+public sealed class UIDrawContext
+{
+    internal UIDrawContext(DrawList list, IFontMetrics fonts)
+    {
+        List = list;
+        Fonts = fonts;
+    }
+
+    public DrawList List { get; }
+    public IFontMetrics Fonts { get; internal set; }
+    /// <summary>Element space (canvas units, y up, pivot at the origin) to target pixels.</summary>
+    public Matrix4x4 Matrix { get; internal set; }
+    /// <summary>The element's rectangle in element space.</summary>
+    public Rect Rect { get; internal set; }
+    /// <summary>Alpha of the canvas groups above.</summary>
+    public float Alpha { get; internal set; } = 1f;
+
+    public Vector2 ToTarget(float x, float y) => UIMath.Apply(Matrix, x, y);
+    public Vector2 ToTarget(Vector2 p) => UIMath.Apply(Matrix, p.X, p.Y);
+
+    /// <summary>A local rectangle with its sub-region of the texture (uv 0..1, top-left origin) as one quad.</summary>
+    public void Quad(in Rect r, Texture2D? tex, Color color, float u0, float v0, float u1, float v1, BlendMode blend)
+    {
+        // Element space is y up: the top edge of the rectangle is yMax.
+        List.Quad(ToTarget(r.xMin, r.yMax), ToTarget(r.xMax, r.yMax), ToTarget(r.xMax, r.yMin), ToTarget(r.xMin, r.yMin),
+            tex, color, new Vector2(u0, v0), new Vector2(u1, v0), new Vector2(u1, v1), new Vector2(u0, v1), blend);
+    }
+}
+
+/// <summary>
+/// A visible UI element: a colour, whether the pointer can hit it, and an additive look for glows.
+/// Drawn in hierarchy order under its canvas; later siblings draw over earlier ones.
+/// </summary>
+public abstract class Graphic : Behaviour
+{
+    private Color _color = Color.white;
+    /// <summary>Multiplied in by selectables' colour transitions, so the game's own colour is kept.</summary>
+    internal Color _tint = Color.white;
+
+    public Color color { get => _color; set => _color = value; }
+    public bool raycastTarget { get; set; } = true;
+    /// <summary>Draws with additive blending (glows, flashes).</summary>
+    public bool additive { get; set; }
+    public BlendMode blendMode => additive ? BlendMode.Additive : BlendMode.Alpha;
+
+    public RectTransform rectTransform
+    {
+        get
+        {
+            if (transform is RectTransform rt) return rt;
+            return gameObject.AddComponent<RectTransform>();
+        }
+    }
+
+    public Canvas? canvas => UIMath.RootCanvasOf(transform);
+
+    /// <summary>The colour it draws with: own colour, transition tint and canvas-group alpha.</summary>
+    protected Color FinalColor(float groupAlpha)
+    {
+        var c = _color * _tint;
+        return c with { a = c.a * groupAlpha };
+    }
+
+    /// <summary>Emits this graphic's commands.</summary>
+    protected internal abstract void Render(UIDrawContext ctx);
+
+    /// <summary>Whether a point in element space hits this graphic (inside its rectangle by default).</summary>
+    public virtual bool Raycast(Vector2 local, in Rect rect) => rect.Contains(local);
+
+    /// <summary>Sets the colour tint at once (fade times are not modelled).</summary>
+    public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha) => _tint = useAlpha ? target : target with { a = _tint.a };
+
+    public virtual float preferredWidth => 0;
+    public virtual float preferredHeight => 0;
+
+    /// <summary>Marks cached layout as stale (texts and images recompute on the next draw).</summary>
+    public virtual void SetAllDirty() { }
+
+    internal override void EngineEnabled()
+    {
+        if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
+    }
+}
