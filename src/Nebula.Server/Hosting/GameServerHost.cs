@@ -32,7 +32,7 @@ public static class GameServerHost
             builder.WebHost.ConfigureKestrel(k =>
             {
                 k.AddServerHeader = false;
-                k.Limits.MaxRequestBodySize = o.MaxRecordBytes;
+                k.Limits.MaxRequestBodySize = Math.Max(o.MaxRecordBytes, 4 * 1024 * 1024);
             });
             builder.Logging.ClearProviders();
             if (o.ConsoleLogging)

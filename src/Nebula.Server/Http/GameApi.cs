@@ -111,9 +111,11 @@ public sealed class GameApi
 
     private async Task<ApiRequest> PrepareAsync(HttpContext ctx, Access access, int maxBody)
     {
-        var sizeFeature = ctx.Features.Get<IHttpMaxRequestBodySizeFeature>();
-        if (sizeFeature is { IsReadOnly: false }) sizeFeature.MaxRequestBodySize = Math.Max(maxBody, 1);
+        // A declared length over the cap is answered at once; Kestrel then drains the body (up to its own larger cap),
+        // so the client reads the 413 instead of a reset. A body without a length is cut off at the cap while read.
         if (ctx.Request.ContentLength > maxBody) throw new ApiException(413, "body too large");
+        var sizeFeature = ctx.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (ctx.Request.ContentLength == null && sizeFeature is { IsReadOnly: false }) sizeFeature.MaxRequestBodySize = Math.Max(maxBody, 1);
 
         var account = await AuthenticateAsync(ctx);
         var key = account != null ? "p:" + account.Id : "a:" + ctx.Connection.RemoteIpAddress;
