@@ -1,0 +1,107 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Nebula.Server.Storage;
+using Nebula.Server.Tests.Infrastructure;
+
+namespace Nebula.Server.Tests;
+
+/// <summary>The standalone server killed with SIGKILL while players push: every acknowledged push is still there.</summary>
+public abstract class CrashTests(StoreKind kind)
+{
+    [StoreFact]
+    public async Task A_killed_server_keeps_every_acknowledged_push()
+    {
+        await using var place = new TestStorePlace(kind);
+        var (child, url) = await StartChild(place);
+        var acked = new ConcurrentDictionary<long, int>();
+        var players = new List<Player>();
+        try
+        {
+            using var http = GameClient.NewHttp(url);
+            for (var i = 0; i < 8; i++) players.Add(await GameClient.Register(http, "crash" + i));
+            using var stop = new CancellationTokenSource();
+            var load = players.Select(p => Task.Run(async () =>
+            {
+                for (var gold = 1; !stop.IsCancellationRequested; gold++)
+                {
+                    try
+                    {
+                        var r = await p.Post("/KVR/update_user", GameClient.PushFields(p, GameClient.Record(p.Id, p.Nickname, gold: gold, bytes: 16 * 1024)));
+                        if (r.Ok) acked[p.Id] = gold;
+                    }
+                    catch (HttpRequestException)
+                    {
+                        return; // the server is gone
+                    }
+                    catch (TaskCanceledException)
+                    {
+                        return;
+                    }
+                }
+            })).ToList();
+            await Task.Delay(1500);
+            child.Kill();
+            await child.WaitForExitAsync();
+            stop.Cancel();
+            await Task.WhenAll(load);
+        }
+        finally
+        {
+            if (!child.HasExited) child.Kill();
+        }
+
+        Assert.Equal(players.Count, acked.Count);
+        Assert.True(acked.Values.Sum() > 50, "the load ran long enough to matter");
+        await using var store = kind == StoreKind.Sqlite
+            ? (IGameStore)new SqliteGameStore(Path.Combine(place.DataDir, GameStoreFactory.SqliteFileName))
+            : new PostgresGameStore(place.Postgres!);
+        foreach (var p in players)
+        {
+            var versions = await store.ListVersionsAsync(p.Id);
+            var golds = new HashSet<int>();
+            foreach (var v in versions)
+            {
+                using var doc = JsonDocument.Parse((await store.GetVersionDataAsync(p.Id, v.Id))!);
+                golds.Add(doc.RootElement.GetProperty("gold").GetInt32());
+            }
+            // Pushes of one player run one after another, so the kept versions are the newest ones.
+            var last = acked[p.Id];
+            var newestKept = golds.Max();
+            Assert.True(newestKept >= last, $"player {p.Id}: acknowledged {last}, stored up to {newestKept}");
+            for (var g = Math.Max(1, newestKept - versions.Count + 1); g <= last; g++) Assert.Contains(g, golds);
+        }
+    }
+
+    private static async Task<(Process, string)> StartChild(TestStorePlace place)
+    {
+        var dll = typeof(Hosting.GameServerHost).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, "--urls", "http://127.0.0.1:0", "--data-dir", place.DataDir, "--rate-limit", "0", "--defaults", Path.Combine(place.DataDir, "none") })
+            psi.ArgumentList.Add(a);
+        if (place.Postgres != null)
+        {
+            psi.ArgumentList.Add("--postgres");
+            psi.ArgumentList.Add(place.Postgres);
+        }
+        var child = Process.Start(psi)!;
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginErrorReadLine();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        while (true)
+        {
+            var line = await child.StandardOutput.ReadLineAsync(timeout.Token)
+                       ?? throw new InvalidOperationException("the server exited before it listened");
+            const string marker = "listening on ";
+            var at = line.IndexOf(marker, StringComparison.Ordinal);
+            if (at < 0) continue;
+            var url = line[(at + marker.Length)..].Split(' ')[0];
+            _ = child.StandardOutput.ReadToEndAsync(CancellationToken.None);
+            return (child, url);
+        }
+    }
+}
+
+public sealed class SqliteCrashTests() : CrashTests(StoreKind.Sqlite);
+public sealed class PostgresCrashTests() : CrashTests(StoreKind.Postgres);
