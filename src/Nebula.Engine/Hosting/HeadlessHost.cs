@@ -188,11 +188,12 @@ public sealed class HeadlessHost : IScriptHost, IDisposable
 
     // ----- what came out -----
 
+    public AudioSystem Sound => AudioSystem.Of(World);
     /// <summary>Names of every clip that started, in order.</summary>
-    public IReadOnlyList<string> SoundsStarted => Audio.Started;
-    /// <summary>Voices sounding at the last frame.</summary>
-    public IReadOnlyList<VoiceState> SoundsPlaying => Audio.Playing;
-    public bool IsPlaying(string clipName) => Audio.Playing.Any(v => v.Clip.name == clipName);
+    public IReadOnlyList<string> SoundsStarted => Sound.Started;
+    /// <summary>Voices sounding at the last frame, with their final volumes.</summary>
+    public IReadOnlyList<VoiceState> SoundsPlaying => Sound.Voices;
+    public bool IsPlaying(string clipName) => Sound.IsPlaying(clipName);
 
     /// <summary>The fake web client, when the host uses one.</summary>
     public FakeHttp? FakeHttp => Context.Http as FakeHttp;
@@ -231,9 +232,7 @@ public sealed class HeadlessHost : IScriptHost, IDisposable
     public UiScriptResult RunScript(string scriptText, string? name = null) => UiScriptRunner.Run(this, scriptText, name);
 
     // The audio system routes its voices to the silent backend, which records what started.
-    private void AttachAudio()
-    {
-    }
+    private void AttachAudio() => AudioSystem.Of(World).Backend = Audio;
 
     public void Dispose()
     {

@@ -172,3 +172,26 @@ public sealed class HeadlessHostTests
         Assert.False(Directory.Exists(folder));
     }
 }
+
+public sealed class HeadlessHostSoundTests
+{
+    [Fact]
+    public void Sounds_that_play_reach_the_silent_backend_and_are_listed()
+    {
+        using var host = MenuScene.NewHost();
+        var source = new GameObject("Speaker", typeof(AudioSource)).GetComponent<AudioSource>()!;
+        source.clip = new AudioClip("Music/Lobby", 5f, 2, 44100);
+        source.loop = true;
+        source.Play();
+        host.Step(2);
+
+        Assert.True(host.IsPlaying("Music/Lobby"));
+        Assert.Equal(new[] { "Music/Lobby" }, host.SoundsStarted);
+        Assert.Equal("Music/Lobby", Assert.Single(host.Audio.Playing).Clip.name);
+
+        source.Stop();
+        host.Step();
+        Assert.False(host.IsPlaying("Music/Lobby"));
+        Assert.Empty(host.Audio.Playing);
+    }
+}
