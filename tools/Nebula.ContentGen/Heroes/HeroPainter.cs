@@ -540,16 +540,26 @@ public sealed class HeroPainter
         if (_h.HairStyle == HairStyle.None) return;
         var hair = _h.Hair;
         var hooded = _h.Headgear is Headgear.CatHood or Headgear.LeafHood or Headgear.DarkHood or Headgear.KnightHelm or Headgear.AntennaHelmet;
-        int spikes = _h.HairStyle switch { HairStyle.Spiky => 7, HairStyle.Flame => 6, HairStyle.Bob => 5, _ => 6 };
-        float deep = _h.HairStyle switch { HairStyle.Spiky => 104, HairStyle.Bob => 96, _ => 98 };
-        float shallow = _h.HairStyle == HairStyle.Spiky ? 70 : 80;
+        // Fringe shape by style: number of locks, how high and low their tips sit, a sideways sweep, a centre part.
+        var (spikes, shallow, deep, sweep, parted) = _h.HairStyle switch
+        {
+            HairStyle.Spiky => (7, 70f, 104f, 0f, false),
+            HairStyle.Flame => (6, 78f, 100f, 0f, false),
+            HairStyle.Bob or HairStyle.TwinTails => (10, 90f, 100f, 0f, false),
+            HairStyle.HighPonytail => (5, 70f, 102f, 12f, false),
+            HairStyle.Long or HairStyle.VeryLong => (6, 84f, 104f, 0f, true),
+            _ => (7, 80f, 98f, 4f, false),
+        };
 
-        // A cap of hair cut by a jagged fringe line, swept toward the back (left).
+        // A cap of hair cut by a jagged fringe line.
         var xy = new List<float> { 86, 128 };
         for (int i = 0; i <= spikes; i++)
         {
-            var x = 92 + i * (136f / spikes);
-            xy.Add(x); xy.Add(i % 2 == 0 ? shallow + (i == 0 ? 30 : 0) : deep + (i == spikes - 1 ? 6 : 0));
+            var u = i / (float)spikes;
+            var x = 92 + u * 136f;
+            var y = (i % 2 == 0 ? shallow + (i == 0 ? 30 : 0) : deep + (i == spikes - 1 ? 6 : 0)) + sweep * (u - 0.5f) * 2;
+            if (parted) y -= 26 * (1 - MathF.Abs(2 * u - 1)) * (1 - MathF.Abs(2 * u - 1));
+            xy.Add(x); xy.Add(y);
         }
         xy.AddRange(new float[] { 232, 128, 232, 10, 86, 10 });
         using var cut = Ink.Poly(xy.ToArray());

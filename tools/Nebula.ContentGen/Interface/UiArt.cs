@@ -114,6 +114,12 @@ public static class UiArt
             var ii = i;
             yield return P($"Sprites/UI/InfiniteRewards/{i}", 128, 128, c => Rank(c, ii + 1));
         }
+        yield return P("Sprites/UI/Map/Base", 96, 96, c => MapBase(c, Palette.Cyan, false));
+        yield return P("Sprites/UI/Map/BossBase", 128, 128, c => MapBase(c, Palette.Danger, true));
+        yield return P("Sprites/UI/Map/Dot", 24, 24, c => Ink.GlowDot(c, 12, 12, 12, Palette.StarBlue));
+        yield return P("Sprites/UI/Map/Banner", 128, 64, MapBanner);
+        yield return P("Sprites/UI/Switch/On", 128, 64, c => Switch(c, true));
+        yield return P("Sprites/UI/Switch/Off", 128, 64, c => Switch(c, false));
         yield return P("Sprites/UI/Glow", 256, 256, c => Ink.GlowDot(c, 128, 128, 128, Palette.White, 0.9f));
         yield return P("Sprites/UI/Rays", 512, 512, Rays);
         yield return P("Sprites/UI/Portal", 512, 512, Portal);
@@ -436,6 +442,31 @@ public static class UiArt
                 for (int i = 0; i < 2; i++) Ink.Cel(c, Ink.Poly(30 + i * 30, 34, 62 + i * 30, 64, 30 + i * 30, 94, 42 + i * 30, 64), w, Thin);
                 break;
         }
+    }
+
+    private static void MapBase(SKCanvas c, SKColor col, bool boss)
+    {
+        var size = boss ? 128f : 96f;
+        var m = size / 2;
+        Ink.GlowDot(c, m, m, m, col, 0.45f);
+        Ink.Cel(c, Ink.Oval(m, m + size * 0.12f, size * 0.42f, size * 0.2f), Palette.HullDark, new Style(4, 0, SKColors.Transparent));
+        Ink.Cel(c, Ink.RegularPolygon(m, m - size * 0.02f, size * 0.3f, 6, 0), col, new Style(4, 3, Palette.White));
+        Ink.FillPath(c, Ink.RegularPolygon(m, m - size * 0.02f, size * 0.14f, 6, 0), Palette.A(Palette.White, 0.8f));
+        if (boss) Ink.Cel(c, Ink.Star(m, m - size * 0.02f, size * 0.12f, size * 0.05f), Palette.GoldLight, Thin);
+    }
+
+    private static void MapBanner(SKCanvas c)
+    {
+        Ink.Cel(c, Ink.Svg("M6 10 L 122 10 L 110 32 L 122 54 L 6 54 L 18 32 Z"), Palette.Danger, new Style(4, 3, Palette.GoldLight));
+        Ink.Text(c, "BOSS", 64, 42, 26, Palette.White, 5);
+    }
+
+    private static void Switch(SKCanvas c, bool on)
+    {
+        using var track = Ink.Rect(4, 8, 120, 48, 24);
+        Ink.LinearFill(c, track, new SKPoint(0, 8), new SKPoint(0, 56), on ? Palette.Green : Palette.Disabled, on ? Palette.GreenDeep : Palette.DisabledDark);
+        Ink.StrokePath(c, track, Palette.Outline, 4);
+        Ink.Cel(c, Ink.Circle(on ? 96 : 32, 32, 20), Palette.White, Thin);
     }
 
     private static void Badge(SKCanvas c)
