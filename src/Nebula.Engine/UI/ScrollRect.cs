@@ -41,7 +41,9 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (content == null) return;
-        if (!PointerInView(eventData, out _dragStartPointer)) return;
+        // From where the press was, so the content does not lag by the drag threshold.
+        var press = new Vector2(eventData.pressPosition.X, Canvas.TargetSize.Y - eventData.pressPosition.Y);
+        if (!PointerInView(press, out _dragStartPointer)) return;
         _dragStartContent = content.anchoredPosition;
         _dragging = true;
     }
@@ -49,7 +51,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public void OnDrag(PointerEventData eventData)
     {
         if (!_dragging || content == null) return;
-        if (!PointerInView(eventData, out var local)) return;
+        if (!PointerInView(eventData.targetPosition, out var local)) return;
         var delta = local - _dragStartPointer;
         var pos = _dragStartContent + delta;
         if (!horizontal) pos.X = content.anchoredPosition.X;
@@ -72,11 +74,11 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         Clamp();
     }
 
-    private bool PointerInView(PointerEventData e, out Vector2 local)
+    private bool PointerInView(Vector2 target, out Vector2 local)
     {
         local = default;
         var m = UIMath.ElementToTarget(View);
-        return m != null && UIMath.TargetToLocal(m.Value, e.targetPosition, out local);
+        return m != null && UIMath.TargetToLocal(m.Value, target, out local);
     }
 
     /// <summary>Content bounds in the viewport's space.</summary>
