@@ -26,7 +26,9 @@ public static class SaveDates
         text = text.Trim();
         if (DateTime.TryParseExact(text, LongDatePattern, Invariant, DateTimeStyles.AllowWhiteSpaces, out var d)) return DateTime.SpecifyKind(d.Date, DateTimeKind.Utc);
         if (DateTime.TryParse(text, Invariant, DateTimeStyles.AllowWhiteSpaces, out d)) return DateTime.SpecifyKind(d.Date, DateTimeKind.Utc);
-        if (DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.AllowWhiteSpaces, out d)) return DateTime.SpecifyKind(d.Date, DateTimeKind.Utc);
+        var device = CultureInfo.CurrentCulture;
+        if (DateTime.TryParseExact(text, device.DateTimeFormat.LongDatePattern, device, DateTimeStyles.AllowWhiteSpaces, out d)) return DateTime.SpecifyKind(d.Date, DateTimeKind.Utc);
+        if (DateTime.TryParse(text, device, DateTimeStyles.AllowWhiteSpaces, out d)) return DateTime.SpecifyKind(d.Date, DateTimeKind.Utc);
         return null;
     }
 
