@@ -3,15 +3,14 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
-using System.Text.RegularExpressions;
+using Nebula.Engine.UI;
 
 namespace Nebula.Engine;
 
 /// <summary>Lookups every host shares: objects by path, the text an object shows, where to touch it, key names.</summary>
-public static partial class HostQueries
+public static class HostQueries
 {
     private static readonly ConcurrentDictionary<Type, PropertyInfo?> TextProperties = new();
-    private static readonly ConcurrentDictionary<Type, MethodInfo?> CenterMethods = new();
 
     /// <summary>
     /// Finds an object by the path of names from its root ("Canvas/Menu/SummonButton"). A path that matches no root
@@ -91,8 +90,14 @@ public static partial class HostQueries
         }
     }
 
+    // An input field's value comes before the label that shows it; other components with a public string
+    // "text" (game widgets) count too.
     private static string? OwnText(GameObject go)
     {
+        var field = go.GetComponent<InputField>();
+        if (field != null) return field.text;
+        var label = go.GetComponent<Text>();
+        if (label != null) return label.text;
         foreach (var c in go._components)
         {
             if (c._destroyed || c is Transform) continue;
@@ -107,10 +112,7 @@ public static partial class HostQueries
     }
 
     /// <summary>Rich-text tags removed, so scripts can compare against what a player reads.</summary>
-    public static string StripTags(string text) => Tags().Replace(text, "");
-
-    [GeneratedRegex("</?(b|i|color|size|mspace)(=[^>]*)?>", RegexOptions.IgnoreCase)]
-    private static partial Regex Tags();
+    public static string StripTags(string text) => RichText.Strip(text);
 
     /// <summary>
     /// Where a player would touch the object, in target pixels (top-left origin): the centre of a UI element's rect,
@@ -118,15 +120,21 @@ public static partial class HostQueries
     /// </summary>
     public static Vector2? TargetPoint(World world, GameObject go)
     {
-        var t = go.transform;
-        var m = CenterMethods.GetOrAdd(t.GetType(), static type =>
-        {
-            var mi = type.GetMethod("GetTargetCenter", BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
-            return mi?.ReturnType == typeof(Vector2) ? mi : null;
-        });
-        if (m != null) return (Vector2)m.Invoke(t, null)!;
+        if (go.transform is RectTransform rt) return rt.GetTargetCenter();
         var cam = Camera.FindMain(world);
-        return cam?.WorldToTarget(t.position, Camera.TargetSize);
+        return cam?.WorldToTarget(go.transform.position, Camera.TargetSize);
+    }
+
+    /// <summary>
+    /// When a UI raycast at the point would hit something other than the object (or what is inside it), the
+    /// object that would be hit; null when the object would get the touch or there is no UI.
+    /// </summary>
+    public static GameObject? CoveredBy(World world, GameObject go, Vector2 point)
+    {
+        if (world.GetSystem<EventSystem>() == null || go.transform is not RectTransform) return null;
+        var top = EventSystem.Of(world).RaycastTop(point);
+        if (top == null || top.transform.IsChildOf(go.transform) || go.transform.IsChildOf(top.transform)) return null;
+        return top;
     }
 
     private static readonly Dictionary<string, KeyCode> KeyAliases = new(StringComparer.OrdinalIgnoreCase)

@@ -23,10 +23,15 @@ public static class ScriptActions
         return go;
     }
 
+    /// <summary>Where to touch the object; warns in the log when something else lies on top of it there.</summary>
     public static Vector2 PointOf(IScriptHost host, string path)
     {
         var go = Require(host, path);
-        return host.TargetPoint(go) ?? throw new ScriptFailure($"'{path}' has no place on screen to touch");
+        var p = host.TargetPoint(go) ?? throw new ScriptFailure($"'{path}' has no place on screen to touch");
+        var cover = HostQueries.CoveredBy(host.World, go, p);
+        if (cover != null)
+            host.World.Log.Warning($"touch at {p.X:0},{p.Y:0} for '{go.transform.GetPath()}' lands on '{cover.transform.GetPath()}'", "script");
+        return p;
     }
 
     /// <summary>Press at the object's centre, hold one frame, release, one more frame for the click to land.</summary>

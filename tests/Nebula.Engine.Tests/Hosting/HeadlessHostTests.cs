@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nebula.Engine;
+using Nebula.Engine.UI;
 
 namespace Nebula.Engine.Tests.Hosting;
 
@@ -55,9 +56,9 @@ public sealed class HeadlessHostTests
     }
 
     [Theory]
-    [InlineData("Canvas/Menu/Nope", "'Canvas/Menu' has no child 'Nope' (children: 'SummonButton', 'Name', 'Title', 'Hidden')")]
+    [InlineData("Canvas/Menu/Nope", "'Canvas/Menu' has no child 'Nope' (children: 'SummonButton', 'Name', 'Title', 'Hidden', 'Covered', 'Blocker')")]
     [InlineData("Canvas/Menu/Hidden", "'Canvas/Menu/Hidden' exists but is inactive")]
-    [InlineData("Nowhere/Button", "roots are 'Canvas', 'Keys'")]
+    [InlineData("Nowhere/Button", "roots are 'Canvas', 'Keys', 'Counter'")]
     public void A_missing_path_says_what_is_there(string path, string fragment)
     {
         using var host = MenuScene.NewHost();
@@ -66,30 +67,38 @@ public sealed class HeadlessHostTests
     }
 
     [Fact]
-    public void Click_by_path_reaches_the_handler_exactly_once()
+    public void Click_by_path_reaches_the_button_handler_exactly_once()
     {
-        using var host = MenuScene.NewHost();
-        var target = host.Get<TouchTarget>("Canvas/Menu/SummonButton");
-        target.OnClick = null;
+        using var host = MenuScene.NewHost(summonLoadsNext: false);
+        var log = ButtonLog.On(host.Get<Button>("Canvas/Menu/SummonButton"));
 
         host.Click("Canvas/Menu/SummonButton");
         host.Step(5);
 
-        Assert.Equal((1, 1, 1), (target.Clicks, target.Presses, target.Releases));
+        Assert.Equal((1, 1, 1), (log.Clicks, log.Presses, log.Releases));
         Assert.Equal(new Vector2(200, 140), host.Input.Poll().Pointer);
     }
 
     [Fact]
     public void Press_and_release_are_separate_steps()
     {
-        using var host = MenuScene.NewHost();
-        var target = host.Get<TouchTarget>("Canvas/Menu/SummonButton");
-        target.OnClick = null;
+        using var host = MenuScene.NewHost(summonLoadsNext: false);
+        var log = ButtonLog.On(host.Get<Button>("Canvas/Menu/SummonButton"));
         host.Press("SummonButton");
         host.Step(3);
-        Assert.Equal((1, 0), (target.Presses, target.Releases));
+        Assert.Equal((1, 0, 0), (log.Presses, log.Releases, log.Clicks));
         host.Release("SummonButton");
-        Assert.Equal((1, 1, 1), (target.Presses, target.Releases, target.Clicks));
+        Assert.Equal((1, 1, 1), (log.Presses, log.Releases, log.Clicks));
+    }
+
+    [Fact]
+    public void A_click_on_a_covered_button_lands_on_the_cover_and_says_so()
+    {
+        using var host = MenuScene.NewHost();
+        var log = ButtonLog.On(host.Get<Button>("Canvas/Menu/Covered"));
+        host.Click("Canvas/Menu/Covered");
+        Assert.Equal(0, log.Clicks);
+        Assert.True(host.LogLines.Contains("lands on 'Canvas/Menu/Blocker'"));
     }
 
     [Fact]
@@ -107,6 +116,7 @@ public sealed class HeadlessHostTests
         using var host = MenuScene.NewHost();
         Assert.Equal("Summon", host.ReadText("Canvas/Menu/SummonButton"));
         Assert.Equal("secret", host.ReadText("Canvas/Menu/Hidden", includeInactive: true));
+        Assert.Equal("3 / 5", host.ReadText("Counter"));
         Assert.Throws<ScriptFailure>(() => host.ReadText("Keys"));
     }
 
@@ -115,7 +125,8 @@ public sealed class HeadlessHostTests
     {
         using var host = MenuScene.NewHost();
         host.Type("Canvas/Menu/Name", "Nova");
-        Assert.Equal("Nova", host.Get<Field>("Canvas/Menu/Name").text);
+        Assert.Equal("Nova", host.Get<InputField>("Canvas/Menu/Name").text);
+        Assert.Equal("Nova", host.ReadText("Canvas/Menu/Name/Text"));
 
         host.Key(KeyCode.Escape);
         host.Step(3);

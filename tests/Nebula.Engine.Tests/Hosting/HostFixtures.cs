@@ -1,54 +1,8 @@
 using System.Numerics;
 using Nebula.Engine;
+using Nebula.Engine.UI;
 
 namespace Nebula.Engine.Tests.Hosting;
-
-/// <summary>A transform with a fixed screen rectangle, standing in for a UI element.</summary>
-public sealed class FixedRect : Transform
-{
-    public RectF Rect { get; set; } = new(0, 0, 100, 40);
-    public Vector2 GetTargetCenter() => new(Rect.X + Rect.Width / 2, Rect.Y + Rect.Height / 2);
-}
-
-/// <summary>Clicked when the pointer goes down and comes back up inside its rect.</summary>
-public sealed class TouchTarget : Behaviour
-{
-    private bool _down;
-    public int Clicks, Presses, Releases;
-    public Action? OnClick;
-
-    private bool Inside() => ((FixedRect)transform).Rect.Contains(Input.pointerTarget);
-
-    protected override void Update()
-    {
-        if (Input.GetMouseButtonDown(0) && Inside()) { _down = true; Presses++; }
-        if (Input.GetMouseButtonUp(0) && _down)
-        {
-            _down = false;
-            Releases++;
-            if (Inside()) { Clicks++; OnClick?.Invoke(); }
-        }
-    }
-}
-
-public sealed class Label : Behaviour
-{
-    public string text { get; set; } = "";
-}
-
-/// <summary>Takes typed text while focused by a click.</summary>
-public sealed class Field : Behaviour
-{
-    public string text { get; set; } = "";
-    public bool AcceptsText = true;
-    private bool _focused;
-
-    protected override void Update()
-    {
-        if (Input.GetMouseButtonDown(0)) _focused = ((FixedRect)transform).Rect.Contains(Input.pointerTarget);
-        if (_focused && AcceptsText) text += Input.inputString;
-    }
-}
 
 public sealed class KeyWatcher : Behaviour
 {
@@ -60,43 +14,81 @@ public sealed class KeyWatcher : Behaviour
     }
 }
 
+/// <summary>A game widget that is not a UI text but has a "text" of its own.</summary>
+public sealed class Counter : Behaviour
+{
+    public string text => "3 / 5";
+}
+
+/// <summary>Counts what a button got.</summary>
+public sealed class ButtonLog
+{
+    public int Clicks, Presses, Releases;
+
+    public static ButtonLog On(Button b)
+    {
+        var log = new ButtonLog();
+        b.onClick.AddListener(() => log.Clicks++);
+        b.onPress.AddListener(() => log.Presses++);
+        b.onRelease.AddListener(() => log.Releases++);
+        return log;
+    }
+}
+
 /// <summary>
-/// "Menu": Canvas/Menu/{SummonButton (label "Summon"), Name (field), Title ("<b>Vanguard</b>"), Hidden (inactive)}
-/// and a key watcher; the summon button loads "Next".
+/// "Menu": Canvas/Menu/{SummonButton (label "Summon", at 100,100 200×80), Name (input field), Title ("&lt;b&gt;Vanguard&lt;/b&gt;"),
+/// Hidden (inactive), Covered (a button under Blocker)}, a key watcher and a counter widget; the summon button loads "Next".
 /// </summary>
 public static class MenuScene
 {
-    public static HeadlessHost NewHost(HeadlessHostOptions? o = null)
+    public static HeadlessHost NewHost(HeadlessHostOptions? o = null, bool summonLoadsNext = true)
     {
         o ??= new HeadlessHostOptions();
         o.ContentRoots ??= Array.Empty<string>();
         var host = new HeadlessHost(o);
-        host.Register("Menu", Build).Register("Next", () => new GameObject("NextRoot"));
+        host.Register("Menu", () => Build(summonLoadsNext)).Register("Next", () => new GameObject("NextRoot"));
         host.LoadScene("Menu");
         return host;
     }
 
-    public static void Build()
+    private static RectTransform Element(string name, Transform parent, float x, float y, float w, float h, params Type[] components)
     {
-        var canvas = new GameObject("Canvas", typeof(FixedRect));
-        ((FixedRect)canvas.transform).Rect = new RectF(0, 0, 1920, 1080);
-        var menu = new GameObject("Menu", canvas.transform, typeof(FixedRect));
-        ((FixedRect)menu.transform).Rect = new RectF(0, 0, 1920, 1080);
+        var go = new GameObject(name, parent, components.Prepend(typeof(RectTransform)).ToArray());
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0, 1);
+        rt.pivot = new Vector2(0, 1);
+        rt.sizeDelta = new Vector2(w, h);
+        rt.anchoredPosition = new Vector2(x, -y);
+        return rt;
+    }
 
-        var button = new GameObject("SummonButton", menu.transform, typeof(FixedRect), typeof(TouchTarget));
-        ((FixedRect)button.transform).Rect = new RectF(100, 100, 200, 80);
-        button.GetComponent<TouchTarget>()!.OnClick = () => SceneManager.LoadScene("Next");
-        new GameObject("Label", button.transform, typeof(Label)).GetComponent<Label>()!.text = "Summon";
+    private static Text Label(string name, Transform parent, string text)
+    {
+        var rt = Element(name, parent, 0, 0, 200, 40, typeof(Text));
+        var t = rt.GetComponent<Text>()!;
+        t.text = text;
+        return t;
+    }
 
-        var field = new GameObject("Name", menu.transform, typeof(FixedRect), typeof(Field));
-        ((FixedRect)field.transform).Rect = new RectF(100, 300, 400, 60);
+    private static void Build(bool summonLoadsNext)
+    {
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        var menu = Element("Menu", canvas.transform, 0, 0, 1920, 1080);
 
-        new GameObject("Title", menu.transform, typeof(Label)).GetComponent<Label>()!.text = "<b>Vanguard</b>  ";
+        var summon = Element("SummonButton", menu, 100, 100, 200, 80, typeof(Image), typeof(Button));
+        if (summonLoadsNext) summon.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene("Next"));
+        Label("Label", summon, "Summon");
 
-        var hidden = new GameObject("Hidden", menu.transform, typeof(FixedRect), typeof(Label));
-        hidden.GetComponent<Label>()!.text = "secret";
-        hidden.SetActive(false);
+        var field = Element("Name", menu, 100, 300, 400, 60, typeof(Image), typeof(InputField)).GetComponent<InputField>()!;
+        field.textComponent = Label("Text", field.transform, "");
+
+        Label("Title", menu, "<b>Vanguard</b>  ");
+        Label("Hidden", menu, "secret").gameObject.SetActive(false);
+
+        Element("Covered", menu, 1000, 600, 200, 80, typeof(Image), typeof(Button));
+        Element("Blocker", menu, 900, 500, 600, 400, typeof(Image));
 
         new GameObject("Keys", typeof(KeyWatcher));
+        new GameObject("Counter", typeof(Counter));
     }
 }

@@ -1,4 +1,5 @@
 using Nebula.Engine;
+using Nebula.Engine.UI;
 
 namespace Nebula.Engine.Tests.Hosting;
 
@@ -11,7 +12,7 @@ public sealed class UiScriptTests
         try
         {
             using var host = MenuScene.NewHost(new HeadlessHostOptions { ScreenshotFolder = dir });
-            var button = host.Get<TouchTarget>("Canvas/Menu/SummonButton");
+            var button = ButtonLog.On(host.Get<Button>("Canvas/Menu/SummonButton"));
             var result = host.RunScript("""
                 # the whole menu flow
                 expect-scene Menu
@@ -56,7 +57,7 @@ public sealed class UiScriptTests
     [InlineData("expect-text Keys Anything", 1, "'Keys' shows no text")]
     [InlineData("wait 0.1\nclick Canvas/Menu/Missing", 2, "'Canvas/Menu' has no child 'Missing'")]
     [InlineData("click Canvas/Menu/Hidden", 1, "exists but is inactive")]
-    [InlineData("release Canvas/Menu/Title", 1, "'Canvas/Menu/Title' has no place on screen to touch")]
+    [InlineData("release Counter", 1, "'Counter' has no place on screen to touch")]
     [InlineData("wait-scene Elsewhere 0.5", 1, "scene 'Elsewhere' not reached within 0.5 s (active scene: 'Menu')")]
     [InlineData("type Canvas/Menu hello", 1, "typed \"hello\" into 'Canvas/Menu' but it holds \"Summon\"")]
     public void A_failing_line_stops_the_script_with_its_number_and_text(string script, int line, string fragment)
@@ -78,7 +79,7 @@ public sealed class UiScriptTests
     public void A_syntax_error_anywhere_stops_the_script_before_its_first_step()
     {
         using var host = MenuScene.NewHost();
-        var button = host.Get<TouchTarget>("Canvas/Menu/SummonButton");
+        var button = ButtonLog.On(host.Get<Button>("Canvas/Menu/SummonButton"));
         var result = host.RunScript("click Canvas/Menu/SummonButton\nwait 1\nexpect-txt Canvas Summon");
         Assert.Equal(3, result.Line);
         Assert.Equal(0, host.FramesStepped);
@@ -89,9 +90,10 @@ public sealed class UiScriptTests
     public void Nothing_after_a_failure_runs()
     {
         using var host = MenuScene.NewHost();
+        var button = ButtonLog.On(host.Get<Button>("Canvas/Menu/SummonButton"));
         var result = host.RunScript("expect-text Canvas/Menu/Title Nope\nclick Canvas/Menu/SummonButton");
         Assert.Equal(1, result.Line);
-        Assert.Equal(0, host.Get<TouchTarget>("Canvas/Menu/SummonButton").Presses);
+        Assert.Equal(0, button.Presses);
     }
 
     [Fact]
