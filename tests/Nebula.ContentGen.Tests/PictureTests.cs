@@ -126,3 +126,27 @@ public class PictureTests
         return sum / (a.Width * a.Height);
     }
 }
+
+public class FramingTests
+{
+    public static TheoryData<int> Heroes()
+    {
+        var d = new TheoryData<int>();
+        foreach (var h in Roster.All) d.Add(h.Index);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Heroes))]
+    public void FigureFitsInsideItsFrame(int index)
+    {
+        // A weapon or wing that runs off the frame would be cut in battle and in the layered parts.
+        using var bmp = Png.Draw(320, 320, c => HeroArt.Figure(c, Roster.All[index]));
+        for (int i = 0; i < 320; i++)
+        {
+            Assert.True(bmp.GetPixel(i, 0).Alpha < 40, $"top edge at x {i}");
+            Assert.True(bmp.GetPixel(0, i).Alpha < 40, $"left edge at y {i}");
+            Assert.True(bmp.GetPixel(319, i).Alpha < 40, $"right edge at y {i}");
+        }
+    }
+}

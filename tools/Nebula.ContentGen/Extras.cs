@@ -21,15 +21,15 @@ public static class Extras
             c.Restore();
         }
         c.Save();
-        c.Translate(x + 2050, y + 20);
-        c.Scale(0.8f);
+        c.Translate(x + 2040, y + 40);
+        c.Scale(0.75f);
         ShipArt.Juggernaut(c);
         c.Restore();
         for (int b = 1; b <= 3; b++)
         {
             c.Save();
-            c.Translate(x + 2450 + (b - 1) * 580, y + 20);
-            c.Scale(0.85f);
+            c.Translate(x + 2440 + (b - 1) * 590, y + 20);
+            c.Scale(0.9f);
             ShipArt.Boss(c, b);
             c.Restore();
         }

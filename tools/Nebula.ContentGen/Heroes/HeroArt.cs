@@ -53,9 +53,7 @@ public static class HeroArt
         var sx = HeroPainter.FrontShoulder.X + (h.Broad ? 4.8f : 0);
         var hand = new SKPoint(sx - MathF.Sin(a) * HeroPainter.ArmLength, HeroPainter.FrontShoulder.Y + MathF.Cos(a) * HeroPainter.ArmLength);
         var reach = h.Weapon switch { Weapon.TwinPistols => 44f, Weapon.ArmCannon => 84f, Weapon.Bow => 70f, Weapon.HexShield => 40f, _ => 24f };
-        var p = new SKPoint(hand.X + reach, hand.Y - 4);
-        if (h.Scale != 1f) p = new SKPoint(160 + (p.X - 160) * h.Scale, HeroPainter.GroundY + (p.Y - HeroPainter.GroundY) * h.Scale);
-        return p;
+        return HeroPainter.ToFrame(h, new SKPoint(hand.X + reach, hand.Y - 4));
     }
 
     private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
@@ -77,12 +75,13 @@ public static class HeroArt
         sb.Append($"  \"pixelsPerUnit\": {F(PixelsPerUnit)},\n");
         sb.Append($"  \"origin\": [160, {F(HeroPainter.GroundY)}],\n");
         sb.Append($"  \"shootPoint\": [{F(sp.X)}, {F(sp.Y)}],\n");
-        sb.Append($"  \"hpBar\": [160, 20],\n");
+        var bar = HeroPainter.ToFrame(h, new SKPoint(160, 20));
+        sb.Append($"  \"hpBar\": [{F(bar.X)}, {F(bar.Y)}],\n");
         sb.Append("  \"parts\": [\n");
         for (int i = 0; i < Parts.Length; i++)
         {
             var part = Parts[i];
-            var pv = pivots[part];
+            var pv = HeroPainter.ToFrame(h, pivots[part]);
             sb.Append($"    {{ \"name\": \"{part}\", \"file\": \"{part}.png\", \"order\": {i}, \"offset\": [0, 0], \"pivot\": [{F(pv.X)}, {F(pv.Y)}] }}");
             sb.Append(i < Parts.Length - 1 ? ",\n" : "\n");
         }
@@ -97,9 +96,12 @@ public static class HeroArt
         c.Save();
         c.Scale(s, s);
         Ink.GlowDot(c, 128, 118, 130, h.ElementColor, 0.45f);
+        // Frame the head the same way for every hero, small ones included.
+        var head = HeroPainter.ToFrame(h, new SKPoint(160, 112));
+        var k = 1.28f / HeroPainter.ScaleOf(h);
         c.Translate(128, 136);
-        c.Scale(1.28f, 1.28f);
-        c.Translate(-160, -112);
+        c.Scale(k, k);
+        c.Translate(-head.X, -head.Y);
         var look = h;
         var pose = Pose.For(h.Weapon) with { Face = Expression.Smile };
         // Arms down-ish and weapon kept: the head and shoulders are what reads at 96 px.
@@ -142,13 +144,14 @@ public static class HeroArt
         Ink.GlowDot(c, 360, 400, 360, Palette.ElementLight[h.Element], 0.35f);
 
         // Full figure on even slots, closer half figure on odd ones.
-        var scale = k % 2 == 1 ? 3.3f : 2.7f;
+        var scale = (k % 2 == 1 ? 3.3f : 2.7f) / HeroPainter.FrameScale;
         c.Save();
         if (k % 2 == 1)
         {
             c.Translate(BigWidth / 2f + 20, 400);
             c.Scale(scale, scale);
-            c.Translate(-170, -150);
+            var chest = HeroPainter.ToFrame(h with { Scale = 1f }, new SKPoint(170, 150));
+            c.Translate(-chest.X, -chest.Y);
         }
         else
         {

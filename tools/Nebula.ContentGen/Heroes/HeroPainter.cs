@@ -41,10 +41,23 @@ public sealed class HeroPainter
         DrawWeapon(c);
     }
 
+    /// <summary>Design space is a little larger than the frame: crowns, horns and blades need the margin.</summary>
+    public const float FrameScale = 0.9f;
+
+    public static float ScaleOf(HeroLook h) => FrameScale * h.Scale;
+
+    /// <summary>Where a point of the design lands in the 320×320 frame.</summary>
+    public static SKPoint ToFrame(HeroLook h, SKPoint p)
+    {
+        var k = ScaleOf(h);
+        return new SKPoint(160 + (p.X - 160) * k, GroundY + (p.Y - GroundY) * k);
+    }
+
     private void Begin(SKCanvas c)
     {
         c.Save();
-        if (_h.Scale != 1f) c.Scale(_h.Scale, _h.Scale, 160, GroundY);
+        var k = ScaleOf(_h);
+        c.Scale(k, k, 160, GroundY);
         if (_pose.Lean != 0) c.RotateDegrees(_pose.Lean, 160, GroundY);
     }
 
@@ -927,9 +940,9 @@ public sealed class HeroPainter
 
     private void Katana(SKCanvas c)
     {
-        using var blade = Ink.Svg("M-5 -26 C -6 -90, 0 -150, 14 -190 C 8 -150, 6 -90, 6 -26 Z");
+        using var blade = Ink.Svg("M-5 -26 C -6 -80, 0 -130, 12 -166 C 8 -130, 6 -80, 6 -26 Z");
         S(c, blade, Palette.Hex("#EEF0FA"), 3);
-        Ink.StrokePath(c, Ink.Svg("M2 -30 C 2 -90, 6 -150, 12 -184"), Palette.A(El, 0.8f), 2);
+        Ink.StrokePath(c, Ink.Svg("M2 -30 C 2 -80, 6 -130, 10 -160"), Palette.A(El, 0.8f), 2);
         S(c, Ink.Oval(0, -24, 14, 5), Palette.Gold, 2);
         S(c, Ink.Rect(-5, -22, 10, 44, 4), Palette.Hex("#2A1A2A"), 3);
         for (int i = 0; i < 4; i++) Ink.Line(c, -5, -16 + i * 10, 5, -10 + i * 10, Palette.Element[2], 2);
@@ -1066,10 +1079,10 @@ public sealed class HeroPainter
     private void Scythe(SKCanvas c)
     {
         S(c, Ink.Rect(-5, -170, 10, 260, 5), Palette.Hex("#2A1A22"), 4);
-        using var blade = Ink.Svg("M0 -170 C 50 -200, 110 -180, 140 -130 C 104 -156, 56 -160, 4 -148 Z");
+        using var blade = Ink.Svg("M0 -170 C 40 -196, 88 -184, 112 -140 C 84 -160, 46 -162, 4 -148 Z");
         Ink.Glow(c, blade, El, 10, 0.7f);
         S(c, blade, Palette.Hex("#C8C8D8"), 8);
-        Ink.StrokePath(c, Ink.Svg("M10 -160 C 56 -172, 100 -162, 130 -136"), Palette.A(El, 0.9f), 3);
+        Ink.StrokePath(c, Ink.Svg("M10 -160 C 46 -172, 80 -164, 104 -142"), Palette.A(El, 0.9f), 3);
         S(c, Ink.Circle(0, -170, 9), _h.Trim, 3);
     }
 

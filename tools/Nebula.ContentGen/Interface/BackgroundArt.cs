@@ -85,7 +85,7 @@ public static class BackgroundArt
         {
             c.Save();
             c.Translate(x, H - 40);
-            c.Scale(s, s);
+            c.Scale(s / HeroPainter.FrameScale, s / HeroPainter.FrameScale);
             c.Translate(-160, -HeroPainter.GroundY);
             Ink.GlowDot(c, 160, 180, 170, h.ElementColor, 0.5f);
             new HeroPainter(h, Pose.For(h.Weapon) with { Face = Expression.Determined }, 3.2f).DrawAll(c);
