@@ -131,3 +131,27 @@ public class EventsAndServicesTests
         Assert.Equal(2, EngineObject.FindObjectsOfType<Holder>().Count);
     }
 }
+
+public class SliceTableTests
+{
+    [Fact]
+    public void NineSliceBordersComeFromTheFolderTable()
+    {
+        var root = Directory.CreateTempSubdirectory("nebula-content-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Sprites/UI/Buttons"));
+            // A 1×1 PNG is enough: only the header is read.
+            var png = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mNk+M9QDwADhgGAWjR9awAAAABJRU5ErkJggg==");
+            File.WriteAllBytes(Path.Combine(root, "Sprites/UI/Buttons/Primary.png"), png);
+            File.WriteAllBytes(Path.Combine(root, "Sprites/UI/Plain.png"), png);
+            File.WriteAllText(Path.Combine(root, "Sprites/UI/slices.json"),
+                "{ \"Sprites/UI/Buttons/Primary\": { \"size\": [1, 1], \"border\": [1, 2, 3, 4] } }");
+            using var f = new EngineFixture(new GameContextOptions { ContentRoots = new[] { root } });
+            var s = Resources.Load<Sprite>("Sprites/UI/Buttons/Primary")!;
+            Assert.Equal(new System.Numerics.Vector4(1, 4, 3, 2), s.border); // left, bottom, right, top
+            Assert.Equal(System.Numerics.Vector4.Zero, Resources.Load<Sprite>("Sprites/UI/Plain")!.border);
+        }
+        finally { Directory.Delete(root, true); }
+    }
+}

@@ -199,13 +199,54 @@ public sealed class ResourceStore
         return new Texture2D(path, w, h, file);
     }
 
-    /// <summary>Nine-slice borders from an optional "name.border.json" beside the picture: [left, bottom, right, top].</summary>
+    /// <summary>
+    /// Nine-slice borders of a picture: from a "slices.json" in its folder or a folder above it (a map from resource
+    /// path to { "border": [left, top, right, bottom] }), or from "name.border.json" beside it ([left, bottom, right, top]).
+    /// </summary>
     private System.Numerics.Vector4 ReadBorder(string path)
     {
+        var dir = path.Contains('/') ? path[..path.LastIndexOf('/')] : "";
+        while (true)
+        {
+            var table = SliceTable(dir.Length == 0 ? "slices.json" : dir + "/slices.json");
+            if (table != null && table.TryGetValue(path, out var b)) return b;
+            if (dir.Length == 0) break;
+            dir = dir.Contains('/') ? dir[..dir.LastIndexOf('/')] : "";
+        }
         var file = FindFile(path + ".border.json");
         if (file == null) return default;
         var v = JsonSerializer.Deserialize<float[]>(File.ReadAllText(file));
         return v is { Length: 4 } ? new System.Numerics.Vector4(v[0], v[1], v[2], v[3]) : default;
+    }
+
+    private readonly Dictionary<string, Dictionary<string, System.Numerics.Vector4>?> _sliceTables = new(StringComparer.Ordinal);
+
+    private Dictionary<string, System.Numerics.Vector4>? SliceTable(string relative)
+    {
+        if (_sliceTables.TryGetValue(relative, out var cached)) return cached;
+        Dictionary<string, System.Numerics.Vector4>? table = null;
+        var file = FindFile(relative);
+        if (file != null)
+        {
+            try
+            {
+                table = new Dictionary<string, System.Numerics.Vector4>(StringComparer.Ordinal);
+                using var doc = JsonDocument.Parse(File.ReadAllText(file));
+                foreach (var entry in doc.RootElement.EnumerateObject())
+                {
+                    if (!entry.Value.TryGetProperty("border", out var border) || border.GetArrayLength() != 4) continue;
+                    float B(int i) => border[i].GetSingle();
+                    table[Normalize(entry.Name)] = new System.Numerics.Vector4(B(0), B(3), B(2), B(1));
+                }
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+            {
+                _log.ErrorOnce("slices:" + relative, $"'{relative}' is malformed: {e.Message}");
+                table = null;
+            }
+        }
+        _sliceTables[relative] = table;
+        return table;
     }
 
     private AudioClip? LoadAudio(string path)
