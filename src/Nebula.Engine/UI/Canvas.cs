@@ -72,8 +72,10 @@ public sealed class Canvas : Behaviour
     {
         if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
         _order = Interlocked.Increment(ref _seq);
-        ((RectTransform)transform)._drivingCanvas = this;
+        var rt = (RectTransform)transform;
+        rt._drivingCanvas = this;
         UIRenderPass.Of(World.Current).Canvases.Add(this);
+        rt.SyncChain();
     }
 
     internal override void EngineDisabled()

@@ -36,17 +36,22 @@ public sealed class UIDrawContext
 /// A visible UI element: a colour, whether the pointer can hit it, and an additive look for glows.
 /// Drawn in hierarchy order under its canvas; later siblings draw over earlier ones.
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IColorTarget
 {
     private Color _color = Color.white;
     /// <summary>Multiplied in by selectables' colour transitions, so the game's own colour is kept.</summary>
     internal Color _tint = Color.white;
 
+    /// <summary>Set by the draw pass while it draws a material's additive overlay.</summary>
+    internal Color? _overlay;
+
     public Color color { get => _color; set => _color = value; }
     public bool raycastTarget { get; set; } = true;
     /// <summary>Draws with additive blending (glows, flashes).</summary>
     public bool additive { get; set; }
-    public BlendMode blendMode => additive ? BlendMode.Additive : BlendMode.Alpha;
+    /// <summary>A shared look: its tint is multiplied in, it may blend additively or add an overlay (the "super" rim).</summary>
+    public Material? material { get; set; }
+    public BlendMode blendMode => _overlay.HasValue || additive || material is { additive: true } ? BlendMode.Additive : BlendMode.Alpha;
 
     public RectTransform rectTransform
     {
@@ -63,6 +68,8 @@ public abstract class Graphic : Behaviour
     protected Color FinalColor(float groupAlpha)
     {
         var c = _color * _tint;
+        if (material != null) c *= material.color;
+        if (_overlay is { } o) c = o with { a = o.a * c.a };
         return c with { a = c.a * groupAlpha };
     }
 

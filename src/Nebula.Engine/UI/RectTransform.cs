@@ -206,6 +206,19 @@ public class RectTransform : Transform
             _anchorMin = _anchorMax = new Vector2(0.5f, 0.5f);
             _sizeDelta = size;
             reference = new Vector2(parent.x + parent.width * 0.5f, parent.y + parent.height * 0.5f);
+            if (_parent == null)
+            {
+                // A root screen canvas sits so that world space is screen pixels (origin bottom-left):
+                // an element's position can be set straight from Camera.WorldToScreenPoint.
+                var sf = _drivingCanvas.scaleFactor;
+                var place = new Vector3(size * sf / 2, 0);
+                if (localPosition != place) localPosition = place;
+                if (localScale != new Vector3(sf, sf, 1)) localScale = new Vector3(sf, sf, 1);
+                if (localEulerAngles != Vector3.Zero) localEulerAngles = Vector3.Zero;
+                _anchorRef = new Vector2(place.X, place.Y);
+                _rect = new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y);
+                return;
+            }
         }
         else
         {

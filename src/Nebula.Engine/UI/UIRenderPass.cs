@@ -119,8 +119,17 @@ public sealed class UIRenderPass : IRenderPass
                 ctx.Matrix = m;
                 ctx.Rect = rect;
                 ctx.Alpha = alpha;
-                try { g.Render(ctx); }
+                try
+                {
+                    g.Render(ctx);
+                    if (g.material is { } mat && mat.overlayColor.a > 0 && g is not Text)
+                    {
+                        g._overlay = mat.overlayColor;
+                        g.Render(ctx);
+                    }
+                }
                 catch (Exception e) { _world.Log.ErrorOnce("ui-draw:" + g.GetType().Name, $"{g.GetType().Name} draw failed: {e.Message}", "ui"); }
+                finally { g._overlay = null; }
             }
         }
         var children = t._children;

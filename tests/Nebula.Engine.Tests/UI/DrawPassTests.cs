@@ -184,4 +184,37 @@ public class DrawPassTests
         Near(new Vector2(1110, 430), q.P0);
         Near(new Vector2(1210, 450), q.P2);
     }
+
+    [Fact]
+    public void An_element_set_from_a_screen_point_lands_there_and_can_follow_a_world_object()
+    {
+        using var f = new UIFixture();
+        _ = new GameObject("Camera", typeof(Camera));
+        var hero = new GameObject("Hero");
+        hero.transform.position = new Vector3(-3, 0, 0);
+        var bar = f.ImageAt("HpBar", f.Canvas.transform, 0, 0, 100, 10);
+        var follow = bar.gameObject.AddComponent<FollowWorldTarget>();
+        follow.target = hero.transform;
+        follow.worldOffset = new Vector3(0, 1, 0);
+        f.Step();
+        // (−3, 1) is 300 px left of and 100 px above the centre of the target.
+        Assert.Equal(new Vector2(660, 440), bar.rectTransform.GetTargetCenter());
+        hero.transform.position = new Vector3(2, -1, 0);
+        f.Step();
+        Assert.Equal(new Vector2(1160, 540), bar.rectTransform.GetTargetCenter());
+    }
+
+    [Fact]
+    public void A_material_tints_and_adds_its_overlay()
+    {
+        using var f = new UIFixture();
+        var img = f.ImageAt("Portrait", f.Canvas.transform, 100, 100, 50, 50);
+        img.material = new Material("Super") { color = new Color(1, 0.5f, 0.5f), overlayColor = new Color(1, 0, 1, 0.5f) };
+        var cmds = f.Draw().Commands;
+        Assert.Equal(2, cmds.Count);
+        Assert.Equal(new Color(1, 0.5f, 0.5f), cmds[0].Color);
+        Assert.Equal(BlendMode.Alpha, cmds[0].Blend);
+        Assert.Equal(new Color(1, 0, 1, 0.5f), cmds[1].Color);
+        Assert.Equal(BlendMode.Additive, cmds[1].Blend);
+    }
 }
