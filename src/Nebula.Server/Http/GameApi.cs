@@ -25,6 +25,8 @@ public sealed class GameApi
 
     private const string EmptyReward = """{"_rewards":[],"_newLevel":false}""";
     private static readonly TimeSpan AccountCacheTime = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan AllUsersCacheTime = TimeSpan.FromSeconds(5);
+    private (string Text, long Stamp)? _allUsers;
 
     private readonly ServerOptions _o;
     private readonly IGameStore _store;
@@ -55,7 +57,7 @@ public sealed class GameApi
         app.MapGet("/KVR/getevents.php", Handle(Access.Public, 0, GetEvents));
         app.MapGet("/KVR/get_inbox.php", Handle(Access.Public, 0, GetInbox));
         app.MapGet("/KVR/get_current_crisis.php", Handle(Access.Public, 0, GetCurrentCrisis));
-        app.MapGet("/KVR/get_all_users.php", Handle(Access.Public, 0, async r => await Reply(r, string.Join('~', await _store.GetPublicRecordsAsync(_o.MaxUsersReturned)))));
+        app.MapGet("/KVR/get_all_users.php", Handle(Access.Public, 0, GetAllUsers));
         app.MapPost("/KVR/get_full_crisis_ranking.php", Handle(Access.Public, small, GetFullRanking));
 
         app.MapPost("/KVR/getuser", Handle(Access.Player, small, GetUser));
@@ -192,6 +194,20 @@ public sealed class GameApi
         await Reply(r, string.Join('?', f));
     }
 
+    private async Task GetAllUsers(ApiRequest r)
+    {
+        // Up to a thousand large records: the anonymous list is rebuilt at most every few seconds.
+        var cached = _allUsers;
+        var now = _o.Clock.GetTimestamp();
+        if (cached == null || _o.Clock.GetElapsedTime(cached.Value.Stamp, now) > AllUsersCacheTime)
+        {
+            var records = await _store.GetLatestRecordsAsync(_o.MaxUsersReturned);
+            cached = (string.Join('~', records.Select(SaveDataValidator.ToPublic)), now);
+            _allUsers = cached;
+        }
+        await Reply(r, cached.Value.Text);
+    }
+
     private async Task GetInbox(ApiRequest r)
     {
         var messages = await _store.GetInboxAsync(_o.InboxSize);
@@ -272,7 +288,7 @@ public sealed class GameApi
         var check = SaveDataValidator.Check(data);
         if (!check.Ok) throw new ApiException(400, check.Error);
         if (check.QuorviId != r.Player.Id) throw new ApiException(401, "the record names another player");
-        var push = new RecordPush(r.Player.Id, username, custom, points, data, SaveDataValidator.ToPublic(data), Now);
+        var push = new RecordPush(r.Player.Id, username, custom, points, data, Now);
         var version = await _store.SaveRecordAsync(push, _o.RecordVersionsKept);
         await Reply(r, "OK " + version.ToString(CultureInfo.InvariantCulture));
     }

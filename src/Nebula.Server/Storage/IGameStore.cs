@@ -24,7 +24,8 @@ public interface IGameStore : IAsyncDisposable
     Task<long> SaveRecordAsync(RecordPush push, int keep, CancellationToken ct = default);
     /// <summary>1-based place by total points; null when the player has no record.</summary>
     Task<int?> GetUserRankingAsync(long playerId, CancellationToken ct = default);
-    Task<IReadOnlyList<string>> GetPublicRecordsAsync(int max, CancellationToken ct = default);
+    /// <summary>The newest record of each player, most recently pushed first, as stored.</summary>
+    Task<IReadOnlyList<string>> GetLatestRecordsAsync(int max, CancellationToken ct = default);
     Task<IReadOnlyList<RecordVersion>> ListVersionsAsync(long playerId, CancellationToken ct = default);
     Task<string?> GetVersionDataAsync(long playerId, long versionId, CancellationToken ct = default);
     /// <summary>Stores an old version again as the newest one; null when it does not exist.</summary>

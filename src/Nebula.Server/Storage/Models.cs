@@ -5,7 +5,7 @@ public sealed record Account(long Id, string Nickname, string SecretHash, long S
 public sealed record EventsRow(bool DoubleExp, bool DoubleGold, bool DoubleMatter, int WeekGirl);
 
 /// <summary>One accepted push, already validated.</summary>
-public sealed record RecordPush(long PlayerId, string Username, string CustomName, long TotalPoints, string Data, string PublicData, long Now);
+public sealed record RecordPush(long PlayerId, string Username, string CustomName, long TotalPoints, string Data, long Now);
 
 public sealed record RecordVersion(long Id, long PlayerId, long CreatedAt, long TotalPoints, int Bytes);
 

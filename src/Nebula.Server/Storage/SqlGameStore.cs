@@ -28,11 +28,21 @@ public abstract class SqlGameStore : IGameStore
 
     // ---- helpers ----
 
-    protected static DbCommand Cmd(DbConnection c, DbTransaction? t, string sql, params (string Name, object? Value)[] ps)
+    /// <summary>A command for <paramref name="sql"/>; a store may hand out a cached, already prepared one.</summary>
+    protected virtual DbCommand RentCommand(DbConnection c, DbTransaction? t, string sql)
     {
         var cmd = c.CreateCommand();
         cmd.CommandText = sql;
+        return cmd;
+    }
+
+    protected virtual void ReturnCommand(DbCommand cmd) => cmd.Dispose();
+
+    private DbCommand Cmd(DbConnection c, DbTransaction? t, string sql, (string Name, object? Value)[] ps)
+    {
+        var cmd = RentCommand(c, t, sql);
         cmd.Transaction = t;
+        cmd.Parameters.Clear();
         foreach (var (name, value) in ps)
         {
             var p = cmd.CreateParameter();
@@ -43,26 +53,35 @@ public abstract class SqlGameStore : IGameStore
         return cmd;
     }
 
-    protected static async Task<int> ExecAsync(DbConnection c, DbTransaction? t, string sql, params (string, object?)[] ps)
+    protected async Task<int> ExecAsync(DbConnection c, DbTransaction? t, string sql, params (string, object?)[] ps)
     {
-        await using var cmd = Cmd(c, t, sql, ps);
-        return await cmd.ExecuteNonQueryAsync();
+        var cmd = Cmd(c, t, sql, ps);
+        try { return await cmd.ExecuteNonQueryAsync(); }
+        finally { ReturnCommand(cmd); }
     }
 
-    protected static async Task<object?> ScalarAsync(DbConnection c, DbTransaction? t, string sql, params (string, object?)[] ps)
+    protected async Task<object?> ScalarAsync(DbConnection c, DbTransaction? t, string sql, params (string, object?)[] ps)
     {
-        await using var cmd = Cmd(c, t, sql, ps);
-        var v = await cmd.ExecuteScalarAsync();
-        return v is DBNull ? null : v;
+        var cmd = Cmd(c, t, sql, ps);
+        try
+        {
+            var v = await cmd.ExecuteScalarAsync();
+            return v is DBNull ? null : v;
+        }
+        finally { ReturnCommand(cmd); }
     }
 
-    protected static async Task<List<T>> QueryAsync<T>(DbConnection c, DbTransaction? t, string sql, Func<DbDataReader, T> map, params (string, object?)[] ps)
+    protected async Task<List<T>> QueryAsync<T>(DbConnection c, DbTransaction? t, string sql, Func<DbDataReader, T> map, params (string, object?)[] ps)
     {
-        await using var cmd = Cmd(c, t, sql, ps);
-        await using var r = await cmd.ExecuteReaderAsync();
-        var list = new List<T>();
-        while (await r.ReadAsync()) list.Add(map(r));
-        return list;
+        var cmd = Cmd(c, t, sql, ps);
+        try
+        {
+            await using var r = await cmd.ExecuteReaderAsync();
+            var list = new List<T>();
+            while (await r.ReadAsync()) list.Add(map(r));
+            return list;
+        }
+        finally { ReturnCommand(cmd); }
     }
 
     private static long? NLong(DbDataReader r, int i) => r.IsDBNull(i) ? null : r.GetInt64(i);
@@ -88,6 +107,8 @@ public abstract class SqlGameStore : IGameStore
             "CREATE INDEX purchases_player ON purchases (player_id)",
             "CREATE TABLE payments (id TEXT PRIMARY KEY, player_id BIGINT NOT NULL, item_id TEXT NOT NULL, item_name TEXT NOT NULL, unit_price BIGINT NOT NULL, quantity BIGINT NOT NULL, message TEXT NOT NULL, status TEXT NOT NULL, created_at BIGINT NOT NULL, updated_at BIGINT NOT NULL)",
         ],
+        // The anonymous copy for get_all_users is made when asked instead of on every push.
+        ["ALTER TABLE record_versions DROP COLUMN public_data"],
     ];
 
     public async Task InitializeAsync(ServerDefaults defaults, long now, CancellationToken ct = default)
@@ -126,7 +147,7 @@ public abstract class SqlGameStore : IGameStore
             await ExecAsync(c, t, "INSERT INTO inbox (title, content, created_at) VALUES (@a, @b, @n)", ("a", m.Title), ("b", m.Content), ("n", now));
     }
 
-    private static Task<int> SetMetaAsync(DbConnection c, DbTransaction t, string key, string value) =>
+    private Task<int> SetMetaAsync(DbConnection c, DbTransaction t, string key, string value) =>
         ExecAsync(c, t, "INSERT INTO meta (key, value) VALUES (@k, @v) ON CONFLICT (key) DO UPDATE SET value = excluded.value", ("k", key), ("v", value));
 
     private Task<string?> GetMetaAsync(string key, CancellationToken ct) =>
@@ -188,11 +209,11 @@ public abstract class SqlGameStore : IGameStore
     public Task<long> SaveRecordAsync(RecordPush push, int keep, CancellationToken ct = default) =>
         WriteAsync((c, t) => InsertVersionAsync(c, t, push, keep), ct);
 
-    private static async Task<long> InsertVersionAsync(DbConnection c, DbTransaction t, RecordPush push, int keep)
+    private async Task<long> InsertVersionAsync(DbConnection c, DbTransaction t, RecordPush push, int keep)
     {
         var id = Convert.ToInt64(await ScalarAsync(c, t,
-            "INSERT INTO record_versions (player_id, created_at, total_points, data, public_data) VALUES (@p, @n, @tp, @d, @pd) RETURNING id",
-            ("p", push.PlayerId), ("n", push.Now), ("tp", push.TotalPoints), ("d", push.Data), ("pd", push.PublicData)));
+            "INSERT INTO record_versions (player_id, created_at, total_points, data) VALUES (@p, @n, @tp, @d) RETURNING id",
+            ("p", push.PlayerId), ("n", push.Now), ("tp", push.TotalPoints), ("d", push.Data)));
         // Concurrent pushes may commit out of order; the newest version id always wins the summary row.
         await ExecAsync(c, t,
             "INSERT INTO players (player_id, username, custom_name, total_points, latest_version, updated_at) VALUES (@p, @u, @cn, @tp, @v, @n) " +
@@ -200,7 +221,7 @@ public abstract class SqlGameStore : IGameStore
             "latest_version = excluded.latest_version, updated_at = excluded.updated_at WHERE players.latest_version < excluded.latest_version",
             ("p", push.PlayerId), ("u", push.Username), ("cn", push.CustomName), ("tp", push.TotalPoints), ("v", id), ("n", push.Now));
         await ExecAsync(c, t,
-            "DELETE FROM record_versions WHERE player_id = @p AND id < (SELECT MIN(id) FROM (SELECT id FROM record_versions WHERE player_id = @p ORDER BY id DESC LIMIT @k) kept)",
+            "DELETE FROM record_versions WHERE player_id = @p AND id <= (SELECT id FROM record_versions WHERE player_id = @p ORDER BY id DESC LIMIT 1 OFFSET @k)",
             ("p", push.PlayerId), ("k", (long)Math.Max(1, keep)));
         return id;
     }
@@ -214,9 +235,9 @@ public abstract class SqlGameStore : IGameStore
             return (int)Math.Min(int.MaxValue, above + 1);
         }, ct);
 
-    public Task<IReadOnlyList<string>> GetPublicRecordsAsync(int max, CancellationToken ct = default) =>
+    public Task<IReadOnlyList<string>> GetLatestRecordsAsync(int max, CancellationToken ct = default) =>
         ReadAsync<IReadOnlyList<string>>(async c => await QueryAsync(c, null,
-            "SELECT v.public_data FROM players p JOIN record_versions v ON v.id = p.latest_version ORDER BY p.updated_at DESC, p.player_id LIMIT @m",
+            "SELECT v.data FROM players p JOIN record_versions v ON v.id = p.latest_version ORDER BY p.updated_at DESC, p.player_id LIMIT @m",
             r => r.GetString(0), ("m", (long)Math.Max(0, max))), ct);
 
     public Task<IReadOnlyList<RecordVersion>> ListVersionsAsync(long playerId, CancellationToken ct = default) =>
@@ -231,11 +252,11 @@ public abstract class SqlGameStore : IGameStore
     public Task<long?> RestoreVersionAsync(long playerId, long versionId, int keep, long now, CancellationToken ct = default) =>
         WriteAsync(async (c, t) =>
         {
-            var row = (await QueryAsync(c, t, "SELECT data, public_data, total_points FROM record_versions WHERE player_id = @p AND id = @v",
-                r => (Data: r.GetString(0), Public: r.GetString(1), Points: r.GetInt64(2)), ("p", playerId), ("v", versionId))).FirstOrDefault();
+            var row = (await QueryAsync(c, t, "SELECT data, total_points FROM record_versions WHERE player_id = @p AND id = @v",
+                r => (Data: r.GetString(0), Points: r.GetInt64(1)), ("p", playerId), ("v", versionId))).FirstOrDefault();
             if (row.Data == null) return (long?)null;
             var names = Records.SaveDataValidator.Names(row.Data);
-            return await InsertVersionAsync(c, t, new RecordPush(playerId, names.UserName, names.CustomName, row.Points, row.Data, row.Public, now), keep);
+            return await InsertVersionAsync(c, t, new RecordPush(playerId, names.UserName, names.CustomName, row.Points, row.Data, now), keep);
         }, ct);
 
     // ---- crisis ----
@@ -312,7 +333,7 @@ public abstract class SqlGameStore : IGameStore
             return new RankEntry((int)Math.Min(int.MaxValue, ahead + 1), playerId, own.Name, own.Damage);
         }, ct);
 
-    private static async Task<long> InsertBossAsync(DbConnection c, DbTransaction t, int index, long hp, long start, long end, long now) =>
+    private async Task<long> InsertBossAsync(DbConnection c, DbTransaction t, int index, long hp, long start, long end, long now) =>
         Convert.ToInt64(await ScalarAsync(c, t,
             "INSERT INTO bosses (boss_index, total_hp, current_hp, starts_at, ends_at, hits, last_applied, created_at) VALUES (@x, @h, @h, @s, @e, 0, 0, @n) RETURNING id",
             ("x", (long)index), ("h", hp), ("s", start), ("e", end), ("n", now)));

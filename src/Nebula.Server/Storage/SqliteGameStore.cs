@@ -36,10 +36,59 @@ public sealed class SqliteGameStore : SqlGameStore
         Pragma(_writer, "PRAGMA journal_mode=WAL");
         Pragma(_writer, "PRAGMA synchronous=NORMAL");
         Pragma(_writer, "PRAGMA busy_timeout=10000");
-        Pragma(_writer, "PRAGMA foreign_keys=ON");
+        Pragma(_writer, "PRAGMA cache_size=-65536");
+        // Checkpoints run beside the writer instead of inside its commits.
+        Pragma(_writer, "PRAGMA wal_autocheckpoint=0");
         b.Mode = SqliteOpenMode.ReadWrite;
         _readConnection = b.ToString();
         _writerLoop = Task.Run(WriterLoopAsync);
+        _checkpointLoop = Task.Run(CheckpointLoopAsync);
+    }
+
+    private readonly Task _checkpointLoop;
+    private readonly CancellationTokenSource _closing = new();
+    private readonly Dictionary<string, SqliteCommand> _writerCommands = new(StringComparer.Ordinal);
+
+    private async Task CheckpointLoopAsync()
+    {
+        try
+        {
+            while (!_closing.IsCancellationRequested)
+            {
+                await Task.Delay(TimeSpan.FromMilliseconds(500), _closing.Token).ConfigureAwait(false);
+                try
+                {
+                    await using var c = new SqliteConnection(_readConnection);
+                    c.Open();
+                    Pragma(c, "PRAGMA wal_checkpoint(PASSIVE)");
+                }
+                catch (SqliteException)
+                {
+                    // A busy database is checkpointed on the next round.
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    // The writer runs one request at a time, so its prepared commands can be reused without locking.
+    protected override DbCommand RentCommand(DbConnection c, DbTransaction? t, string sql)
+    {
+        if (!ReferenceEquals(c, _writer)) return base.RentCommand(c, t, sql);
+        if (!_writerCommands.TryGetValue(sql, out var cmd))
+        {
+            cmd = _writer.CreateCommand();
+            cmd.CommandText = sql;
+            _writerCommands[sql] = cmd;
+        }
+        return cmd;
+    }
+
+    protected override void ReturnCommand(DbCommand cmd)
+    {
+        if (!ReferenceEquals(cmd.Connection, _writer)) cmd.Dispose();
     }
 
     private static void Pragma(SqliteConnection c, string sql)
@@ -102,9 +151,9 @@ public sealed class SqliteGameStore : SqlGameStore
 
     private void Exec(SqliteTransaction tx, string sql)
     {
-        using var cmd = _writer.CreateCommand();
+        var cmd = (SqliteCommand)RentCommand(_writer, tx, sql);
         cmd.Transaction = tx;
-        cmd.CommandText = sql;
+        cmd.Parameters.Clear();
         cmd.ExecuteNonQuery();
     }
 
@@ -112,6 +161,10 @@ public sealed class SqliteGameStore : SqlGameStore
     {
         _queue.Writer.TryComplete();
         await _writerLoop.ConfigureAwait(false);
+        _closing.Cancel();
+        await _checkpointLoop.ConfigureAwait(false);
+        foreach (var cmd in _writerCommands.Values) cmd.Dispose();
+        Pragma(_writer, "PRAGMA wal_checkpoint(TRUNCATE)");
         SqliteConnection.ClearPool(_writer);
         await _writer.DisposeAsync();
     }

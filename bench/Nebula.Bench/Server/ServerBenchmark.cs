@@ -1,0 +1,273 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Nebula.Server;
+using Nebula.Server.Hosting;
+using Npgsql;
+
+namespace Nebula.Bench.Server;
+
+/// <summary>
+/// Loopback load with 64 concurrent clients: a bare Kestrel endpoint returning a constant (the framework's
+/// ceiling), crisis boss hits (accounting checked at the end) and 64 KB record pushes, on SQLite and, when a
+/// connection is given, on PostgreSQL.
+/// </summary>
+public sealed class ServerBenchmark : IBenchmark
+{
+    public string Name => "server";
+    public string Description => "game server: boss hits/s and 64 KB pushes/s vs a bare endpoint [--seconds N] [--clients N] [--postgres CONN]";
+
+    private int _clients = 64;
+    private TimeSpan _duration = TimeSpan.FromSeconds(5);
+
+    public int Run(string[] args)
+    {
+        string? postgres = Environment.GetEnvironmentVariable("NEBULA_TEST_POSTGRES");
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--seconds": _duration = TimeSpan.FromSeconds(double.Parse(args[++i], CultureInfo.InvariantCulture)); break;
+                case "--clients": _clients = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--postgres": postgres = args[++i]; break;
+                default:
+                    Console.Error.WriteLine($"unknown option {args[i]}");
+                    return 2;
+            }
+        }
+        return RunAsync(postgres).GetAwaiter().GetResult();
+    }
+
+    private sealed record Result(string Name, long Requests, double Seconds, double P50Ms, double P99Ms)
+    {
+        public double PerSecond => Requests / Seconds;
+    }
+
+    private async Task<int> RunAsync(string? postgres)
+    {
+        Console.WriteLine($"{Environment.ProcessorCount} cores, {_clients} clients, {_duration.TotalSeconds:0} s per run, loopback");
+        var results = new List<Result>();
+        var ok = true;
+
+        await using (var bare = await StartBareAsync())
+        {
+            using var http = NewHttp(bare.Url);
+            results.Add(await LoadAsync("bare constant GET", _clients, async (_, _) =>
+            {
+                using var res = await http.GetAsync("c");
+                res.EnsureSuccessStatusCode();
+                await res.Content.ReadAsByteArrayAsync();
+                return true;
+            }));
+        }
+
+        var dir = Path.Combine(Path.GetTempPath(), "nebula-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            ok &= await RunStoreAsync("sqlite", new ServerOptions { DataDir = dir }, results);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+
+        if (!string.IsNullOrEmpty(postgres))
+        {
+            var db = "bench_" + Guid.NewGuid().ToString("N")[..12];
+            await PgAsync(postgres, $"CREATE DATABASE {db}");
+            var pgDir = Path.Combine(Path.GetTempPath(), "nebula-bench-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                var cs = new NpgsqlConnectionStringBuilder(postgres) { Database = db, MaxPoolSize = Math.Max(_clients, 64) }.ConnectionString;
+                ok &= await RunStoreAsync("postgres", new ServerOptions { DataDir = pgDir, PostgresConnection = cs }, results);
+            }
+            finally
+            {
+                NpgsqlConnection.ClearAllPools();
+                await PgAsync(postgres, $"DROP DATABASE IF EXISTS {db} WITH (FORCE)");
+                try { Directory.Delete(pgDir, true); } catch (IOException) { }
+            }
+        }
+        else
+        {
+            Console.WriteLine("(PostgreSQL skipped: give --postgres CONN or set NEBULA_TEST_POSTGRES)");
+        }
+
+        var ceiling = results[0].PerSecond;
+        Console.WriteLine();
+        Console.WriteLine($"{"run",-28} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"vs bare",8}");
+        foreach (var r in results)
+            Console.WriteLine($"{r.Name,-28} {r.PerSecond,10:N0} {r.P50Ms,8:0.00} {r.P99Ms,8:0.00} {r.PerSecond / ceiling,8:0.000}");
+        foreach (var r in results.Where(r => r.Name.StartsWith("sqlite", StringComparison.Ordinal)))
+        {
+            var goal = r.Name.Contains("hit", StringComparison.Ordinal) ? 10_000 : 3_000;
+            var met = r.PerSecond >= goal && r.P99Ms < 50;
+            Console.WriteLine($"goal {r.Name}: >= {goal:N0}/s and p99 < 50 ms: {(met ? "met" : "NOT met")}");
+        }
+        return ok ? 0 : 1;
+    }
+
+    private async Task<bool> RunStoreAsync(string kind, ServerOptions o, List<Result> results)
+    {
+        o.RateLimitPerSecond = 0;
+        o.RegistrationsPerHour = 0;
+        o.DefaultsDir = Path.Combine(Path.GetTempPath(), "nebula-bench-no-defaults");
+        await using var server = await GameServerHost.StartAsync(o);
+        using var http = NewHttp(server.BaseUrl);
+        var players = new List<(long Id, string Name, string Token)>();
+        for (var i = 0; i < _clients; i++) players.Add(await RegisterAsync(http, "bench" + i));
+
+        const long total = int.MaxValue;
+        var boss = await server.Store.CreateBossAsync(0, total, 0, long.MaxValue / 2, 0);
+        var accepted = new long[_clients];
+        var bossText = boss.ToString(CultureInfo.InvariantCulture);
+        results.Add(await LoadAsync($"{kind} boss hits", _clients, async (w, n) =>
+        {
+            var p = players[w];
+            var damage = 1 + (int)(n * 7919 % 1000);
+            var body = Form(("quorviID", p.Id.ToString(CultureInfo.InvariantCulture)), ("bossPrimaryID", bossText), ("causedDamage", damage.ToString(CultureInfo.InvariantCulture)));
+            if (!await PostAsync(http, "KVR/add_crisis_attack.php", p.Token, body)) return false;
+            accepted[w] += damage;
+            return true;
+        }));
+        var after = await server.Store.GetBossAsync(boss);
+        var expected = Math.Max(0, total - accepted.Sum());
+        var exact = after!.CurrentHp == expected;
+        Console.WriteLine($"{kind}: boss accounting {(exact ? "exact" : "WRONG")}: {after.CurrentHp} left, expected {expected} ({after.Hits} hits)");
+
+        var bodies = players.Select(p => Form(
+            ("username", p.Name), ("quorviid", p.Id.ToString(CultureInfo.InvariantCulture)),
+            ("currentuserdata", Record(p.Id, p.Name, 64 * 1024)), ("customname", p.Name), ("totalpoints", "1000"))).ToArray();
+        results.Add(await LoadAsync($"{kind} 64 KB pushes", _clients, (w, _) => PostAsync(http, "KVR/update_user", players[w].Token, bodies[w])));
+        return exact;
+    }
+
+    /// <summary>Runs one worker per client for a warm-up second and then for the measured time.</summary>
+    private async Task<Result> LoadAsync(string name, int workers, Func<int, long, Task<bool>> request)
+    {
+        var latencies = new List<long>[workers];
+        var failures = 0L;
+        var measuring = false;
+        var stop = false;
+        var tasks = Enumerable.Range(0, workers).Select(w => Task.Run(async () =>
+        {
+            var mine = new List<long>(1 << 16);
+            latencies[w] = mine;
+            for (long n = 0; !Volatile.Read(ref stop); n++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                var ok = await request(w, n);
+                var t1 = Stopwatch.GetTimestamp();
+                if (!Volatile.Read(ref measuring)) continue;
+                if (ok) mine.Add(t1 - t0);
+                else Interlocked.Increment(ref failures);
+            }
+        })).ToArray();
+        await Task.Delay(1000);
+        Volatile.Write(ref measuring, true);
+        var sw = Stopwatch.StartNew();
+        await Task.Delay(_duration);
+        Volatile.Write(ref measuring, false);
+        var seconds = sw.Elapsed.TotalSeconds;
+        Volatile.Write(ref stop, true);
+        await Task.WhenAll(tasks);
+        var all = latencies.SelectMany(l => l).ToArray();
+        Array.Sort(all);
+        double Ms(double q) => all.Length == 0 ? 0 : all[(int)Math.Min(all.Length - 1, q * all.Length)] * 1000.0 / Stopwatch.Frequency;
+        if (failures > 0) Console.WriteLine($"{name}: {failures} requests failed");
+        var r = new Result(name, all.Length, seconds, Ms(0.50), Ms(0.99));
+        Console.WriteLine($"{name}: {r.PerSecond:N0}/s, p50 {r.P50Ms:0.00} ms, p99 {r.P99Ms:0.00} ms");
+        return r;
+    }
+
+    private static HttpClient NewHttp(string baseUrl) => new(new SocketsHttpHandler { MaxConnectionsPerServer = 512, UseProxy = false })
+    {
+        BaseAddress = new Uri(baseUrl + "/"),
+        Timeout = TimeSpan.FromSeconds(30),
+    };
+
+    private static byte[] Form(params (string Key, string Value)[] fields) =>
+        Encoding.ASCII.GetBytes(string.Join('&', fields.Select(f => Uri.EscapeDataString(f.Key) + "=" + Uri.EscapeDataString(f.Value))));
+
+    private static async Task<bool> PostAsync(HttpClient http, string path, string token, byte[] body)
+    {
+        using var req = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent(body) };
+        req.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
+        req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var res = await http.SendAsync(req);
+        await res.Content.ReadAsByteArrayAsync();
+        return res.IsSuccessStatusCode;
+    }
+
+    private static async Task<(long, string, string)> RegisterAsync(HttpClient http, string nickname)
+    {
+        using var reg = await http.PostAsync("portal/register", new FormUrlEncodedContent([KeyValuePair.Create("nickname", nickname)]));
+        using var r = JsonDocument.Parse(await reg.EnsureSuccessStatusCode().Content.ReadAsStringAsync());
+        var id = r.RootElement.GetProperty("id").GetString()!;
+        var secret = r.RootElement.GetProperty("secret").GetString()!;
+        using var sig = await http.PostAsync("portal/signin", new FormUrlEncodedContent([KeyValuePair.Create("id", id), KeyValuePair.Create("secret", secret)]));
+        using var s = JsonDocument.Parse(await sig.EnsureSuccessStatusCode().Content.ReadAsStringAsync());
+        return (long.Parse(id, CultureInfo.InvariantCulture), nickname, s.RootElement.GetProperty("token").GetString()!);
+    }
+
+    /// <summary>A player record grown to about <paramref name="bytes"/> with a long hero list, as a late-game record is.</summary>
+    private static string Record(long id, string name, int bytes)
+    {
+        var sb = new StringBuilder();
+        sb.Append($$"""{"gold":1000,"gems":100,"matter":0,"DNA":250,"userLevel":10,"totalExperience":1000,"userName":"{{name}}","customName":"{{name}}","QuorviID":{{id}},"claimedCodes":[],"characters":[""");
+        var first = true;
+        while (sb.Length < bytes - 64)
+        {
+            if (!first) sb.Append(',');
+            first = false;
+            sb.Append("""{"characterIndexSO":7,"level":55,"stars":3}""");
+        }
+        return sb.Append("]}").ToString();
+    }
+
+    private sealed class Bare(WebApplication app, string url) : IAsyncDisposable
+    {
+        public string Url { get; } = url;
+        public async ValueTask DisposeAsync()
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
+    }
+
+    private static async Task<Bare> StartBareAsync()
+    {
+        var b = WebApplication.CreateSlimBuilder();
+        b.WebHost.UseUrls("http://127.0.0.1:0");
+        b.Logging.ClearProviders();
+        var app = b.Build();
+        var ok = "OK"u8.ToArray();
+        app.MapGet("/c", (RequestDelegate)(ctx =>
+        {
+            ctx.Response.ContentType = "text/plain";
+            ctx.Response.ContentLength = ok.Length;
+            return ctx.Response.Body.WriteAsync(ok).AsTask();
+        }));
+        await app.StartAsync();
+        var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new Bare(app, url.TrimEnd('/'));
+    }
+
+    private static async Task PgAsync(string cs, string sql)
+    {
+        await using var c = new NpgsqlConnection(cs);
+        await c.OpenAsync();
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        await cmd.ExecuteNonQueryAsync();
+    }
+}
