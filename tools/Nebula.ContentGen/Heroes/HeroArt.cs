@@ -155,6 +155,10 @@ public static class HeroArt
         }
         else
         {
+            // A lit floor under the feet grounds the full-figure shots.
+            Ink.GlowDot(c, BigWidth / 2f - 10, BigHeight - 30, 300, el, 0.5f);
+            Ink.StrokePath(c, Ink.Oval(BigWidth / 2f - 10, BigHeight - 28, 230, 40), Palette.A(Palette.ElementLight[h.Element], 0.7f), 4);
+            Ink.StrokePath(c, Ink.Oval(BigWidth / 2f - 10, BigHeight - 28, 160, 26), Palette.A(Palette.White, 0.35f), 2);
             c.Translate(BigWidth / 2f - 10, BigHeight - 24);
             c.Scale(scale, scale);
             c.Translate(-160, -HeroPainter.GroundY);

@@ -580,7 +580,21 @@ public sealed class HeroPainter
             ? Ink.Union(Ink.Oval(160, 100, 70, 62), Ink.Star(158, 84, 92, 60, 9, -100))
             : Ink.Oval(160, 100, 70, 62);
         using var fringe = Ink.Intersect(cap, cut);
-        if (!hooded) S(c, fringe, hair, 16);
+        if (!hooded)
+        {
+            S(c, fringe, hair, 16);
+            // Strands running from the crown to each lock tip give the fringe its flow.
+            c.Save();
+            c.ClipPath(fringe, SKClipOperation.Intersect, true);
+            for (int i = 1; i < xy.Count / 2 - 4; i += 2)
+            {
+                float tx = xy[2 * i], ty = xy[2 * i + 1];
+                using var strand = Ink.Svg($"M{160 + (tx - 160) * 0.25f} 44 Q {160 + (tx - 160) * 0.8f} {ty * 0.55f + 20}, {tx} {ty - 4}");
+                Ink.StrokePath(c, strand, Palette.A(Palette.Shade(hair, 0.45f), 0.8f), 2.5f);
+            }
+            c.Restore();
+            Ink.StrokePath(c, fringe, Palette.Outline, _s.OutlineWidth);
+        }
         else
         {
             using var small = Ink.Intersect(fringe, Ink.Rect(100, 60, 120, 60));
