@@ -1,10 +1,180 @@
+using System.Reflection;
+using Nebula.App.Demo;
+using Nebula.Engine;
+using Nebula.Engine.Desktop;
+
 namespace Nebula.App;
 
 public static class Program
 {
+    public const int ExitBadArguments = 2;
+    public const int ExitNoFonts = 3;
+    public const int ExitStartFailed = 4;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Nebula.App");
-        return 0;
+        var config = AppOptions.BuildConfiguration(args, AppContext.BaseDirectory, out var argError);
+        if (argError != null)
+        {
+            Console.Error.WriteLine(argError);
+            return ExitBadArguments;
+        }
+        var options = AppOptions.From(config, out var error);
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.HelpText());
+            return 0;
+        }
+        if (error != null)
+        {
+            Console.Error.WriteLine(error);
+            return ExitBadArguments;
+        }
+        string? scriptText = null;
+        if (options.Script != null)
+        {
+            try { scriptText = File.ReadAllText(options.Script); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"cannot read the script {options.Script}: {e.Message}");
+                return ExitBadArguments;
+            }
+        }
+        try { Directory.CreateDirectory(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"cannot use the data folder {options.DataDir}: {e.Message}");
+            return ExitStartFailed;
+        }
+        return options.Headless ? RunHeadless(options, scriptText) : RunWindow(options, scriptText);
+    }
+
+    private static int RunHeadless(AppOptions options, string? scriptText)
+    {
+        using var host = new HeadlessHost(new HeadlessHostOptions
+        {
+            DataFolder = options.DataDir, LogToConsole = true, LogToFile = true, Version = Version,
+            // Drawing is only needed for screenshots.
+            RenderEvery = 0,
+        });
+        var bootstrap = FindBootstrap(host.Context.Log);
+        try
+        {
+            if (!StartGame(bootstrap, host.Context, options)) return ExitStartFailed;
+            host.Context.Log.Info($"headless run, data folder {options.DataDir}", "app");
+            var rc = 0;
+            if (scriptText != null)
+            {
+                var result = host.RunScript(scriptText, Path.GetFileName(options.Script));
+                rc = result.ExitCode;
+                Report(result);
+            }
+            else if (options.ExitAfter is { } seconds) host.StepSeconds((float)seconds);
+            else
+                while (!host.Context.App.QuitRequested) host.StepFrame();
+            if (options.Screenshot != null) host.Screenshot(options.Screenshot);
+            return rc;
+        }
+        finally { Stop(bootstrap, host.Context.Log); }
+    }
+
+    private static int RunWindow(AppOptions options, string? scriptText)
+    {
+        var fonts = FontLocator.Find(options.FontsDirectory);
+        if (fonts == null)
+        {
+            Console.Error.WriteLine(FontLocator.MissingMessage);
+            Console.Error.WriteLine("(--headless runs without fonts and without a window.)");
+            return ExitNoFonts;
+        }
+        var context = GameContext.Create(new GameContextOptions
+        {
+            DataFolder = options.DataDir, LogToConsole = true, LogToFile = true, Version = Version,
+        });
+        context.Log.Info($"data folder {options.DataDir}; font {Path.GetFileName(fonts.Regular)}", "app");
+        var bootstrap = FindBootstrap(context.Log);
+        try
+        {
+            using var host = new DesktopHost(context, new DesktopHostOptions
+            {
+                WindowWidth = options.WindowWidth, WindowHeight = options.WindowHeight, Fullscreen = options.Fullscreen,
+                VSync = options.VSync, ExitAfterSeconds = options.ExitAfter, Fonts = fonts,
+                ScreenshotAtExit = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
+            });
+            var started = true;
+            host.Ready += h =>
+            {
+                started = StartGame(bootstrap, context, options);
+                if (!started) { h.ExitCode = ExitStartFailed; h.RequestExit(); return; }
+                if (scriptText != null) h.RunScript(scriptText, Path.GetFileName(options.Script!));
+            };
+            host.Run();
+            if (host.ScriptResult != null) Report(host.ScriptResult);
+            return host.ExitCode;
+        }
+        catch (Exception e) when (e is InvalidOperationException or PlatformNotSupportedException or DllNotFoundException
+                                      or Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException)
+        {
+            context.Log.Error($"the window could not open: {e.Message} (--headless runs without one)", "app");
+            return ExitStartFailed;
+        }
+        finally
+        {
+            Stop(bootstrap, context.Log);
+            context.Close();
+        }
+    }
+
+    private static string Version =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0";
+
+    /// <summary>The game's own entry point when the game assembly has one, else the demo.</summary>
+    internal static IGameBootstrap FindBootstrap(DevLog log)
+    {
+        try
+        {
+            var game = Assembly.Load("Nebula.Game");
+            var type = game.GetTypes().FirstOrDefault(t =>
+                typeof(IGameBootstrap).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } &&
+                t.GetConstructor(Type.EmptyTypes) != null);
+            if (type != null) return (IGameBootstrap)Activator.CreateInstance(type)!;
+        }
+        catch (Exception e) when (e is IOException or BadImageFormatException or ReflectionTypeLoadException or TargetInvocationException)
+        {
+            log.Error($"the game could not be loaded: {e.Message}", "app");
+        }
+        return new DemoBootstrap();
+    }
+
+    private static bool StartGame(IGameBootstrap bootstrap, GameContext context, AppOptions options)
+    {
+        try
+        {
+            var info = new GameStartInfo(options.DataDir, options.Server, options.Headless, key => options.Configuration[key]);
+            var first = bootstrap.Start(context, info);
+            if (SceneManager.LoadSceneNow(first) == null)
+            {
+                context.Log.Error($"the first scene '{first}' is not registered", "app");
+                return false;
+            }
+            return true;
+        }
+        catch (Exception e)
+        {
+            context.Log.Error($"the game did not start: {e}", "app");
+            return false;
+        }
+    }
+
+    private static void Stop(IGameBootstrap bootstrap, DevLog log)
+    {
+        try { bootstrap.Stop(); }
+        catch (Exception e) { log.Error($"stopping the game failed: {e.Message}", "app"); }
+    }
+
+    private static void Report(UiScriptResult r)
+    {
+        if (r.Success) Console.WriteLine(r.Message);
+        else Console.Error.WriteLine("script failed: " + r.Message);
     }
 }

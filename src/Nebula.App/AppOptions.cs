@@ -1,0 +1,176 @@
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+
+namespace Nebula.App;
+
+/// <summary>The executable's settings after appsettings.json, NEBULA_ environment variables and the command line.</summary>
+public sealed class AppOptions
+{
+    public bool Help { get; init; }
+    public bool Headless { get; init; }
+    public string? Script { get; init; }
+    public double? ExitAfter { get; init; }
+    public string? Screenshot { get; init; }
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool VSync { get; init; } = true;
+    public string? Server { get; init; }
+    public string DataDir { get; init; } = "";
+    public string? FontsDirectory { get; init; }
+    public IConfiguration Configuration { get; init; } = new ConfigurationBuilder().Build();
+
+    /// <summary>Command-line options: name, setting key, whether it takes a value, help text.</summary>
+    public static readonly (string option, string key, string? arg, string help)[] Table =
+    {
+        ("--headless", "Headless", null, "run with no window, sound or GPU; 60 fixed steps per game second, as fast as possible"),
+        ("--script", "Script", "FILE", "run a UI script (one command a line) and exit with its result"),
+        ("--exit-after", "ExitAfter", "SECONDS", "close after this many seconds (game seconds when headless)"),
+        ("--screenshot", "Screenshot", "FILE", "write a PNG of the last frame at exit"),
+        ("--window", "Window", "WxH", "window size in pixels, e.g. 1280x720 (default)"),
+        ("--fullscreen", "Fullscreen", null, "start in fullscreen (F11 or Alt+Enter toggles)"),
+        ("--server", "Server", "URL", "use this game server instead of starting one locally"),
+        ("--data-dir", "DataDir", "DIR", "keep save, settings, log and local database in DIR"),
+        ("--help", "Help", null, "show this text"),
+    };
+
+    public static string HelpText()
+    {
+        var w = new StringWriter();
+        w.WriteLine("Nebula Vanguard");
+        w.WriteLine();
+        w.WriteLine("usage: Nebula.App [options]");
+        w.WriteLine();
+        foreach (var (opt, _, arg, help) in Table)
+            w.WriteLine($"  {(arg == null ? opt : opt + " " + arg),-24} {help}");
+        w.WriteLine();
+        w.WriteLine("Every option can also be set in appsettings.json beside the program or as an environment");
+        w.WriteLine("variable with the NEBULA_ prefix (NEBULA_DATADIR, NEBULA_SERVER, NEBULA_VSYNC=false, ...).");
+        w.WriteLine("Fonts: DejaVu Sans is found through fontconfig; NEBULA_FONTS or Fonts:Directory names a folder.");
+        w.WriteLine($"Data folder by default: {DefaultDataDir()}");
+        return w.ToString();
+    }
+
+    /// <summary>Turns the command line into setting keys and values; unknown options and missing values are errors.</summary>
+    public static Dictionary<string, string?> ParseCommandLine(IReadOnlyList<string> args, out string? error)
+    {
+        var map = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? inline = null;
+            var eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+            }
+            if (a == "-h") a = "--help";
+            var row = Array.FindIndex(Table, r => r.option == a);
+            if (row < 0)
+            {
+                error = $"unknown option '{args[i]}' (see --help)";
+                return map;
+            }
+            var (_, key, arg, _) = Table[row];
+            if (arg == null)
+            {
+                map[key] = inline ?? "true";
+                continue;
+            }
+            if (inline != null) { map[key] = inline; continue; }
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"option {a} needs a value: {a} {arg}";
+                return map;
+            }
+            map[key] = args[++i];
+        }
+        return map;
+    }
+
+    public static IConfiguration BuildConfiguration(IReadOnlyList<string> args, string baseDirectory, out string? error)
+    {
+        var cmd = ParseCommandLine(args, out error);
+        return new ConfigurationBuilder()
+            .SetBasePath(baseDirectory)
+            .AddJsonFile("appsettings.json", optional: true, reloadOnChange: false)
+            .AddEnvironmentVariables("NEBULA_")
+            .AddInMemoryCollection(cmd)
+            .Build();
+    }
+
+    /// <summary>Reads the options from configuration; a bad value is an error naming the setting.</summary>
+    public static AppOptions From(IConfiguration c, out string? error)
+    {
+        error = null;
+        string? Str(string key) => string.IsNullOrWhiteSpace(c[key]) ? null : c[key]!.Trim();
+        bool Flag(string key, bool dflt, ref string? err)
+        {
+            var v = Str(key);
+            if (v == null) return dflt;
+            if (bool.TryParse(v, out var b)) return b;
+            if (v is "1" or "yes" or "on") return true;
+            if (v is "0" or "no" or "off") return false;
+            err ??= $"setting {key} must be true or false, not '{v}'";
+            return dflt;
+        }
+
+        double? exitAfter = null;
+        if (Str("ExitAfter") is { } ea)
+        {
+            if (double.TryParse(ea, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && double.IsFinite(s)) exitAfter = s;
+            else error ??= $"--exit-after needs a number of seconds, not '{ea}'";
+        }
+        int w = 1280, h = 720;
+        if (Str("Window") is { } win && !TryParseSize(win, out w, out h))
+        {
+            error ??= $"--window needs WIDTHxHEIGHT (e.g. 1280x720), not '{win}'";
+            w = 1280; h = 720;
+        }
+        var server = Str("Server");
+        if (server != null && !(Uri.TryCreate(server, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)))
+            error ??= $"--server needs an http or https URL, not '{server}'";
+
+        var o = new AppOptions
+        {
+            Help = Flag("Help", false, ref error),
+            Headless = Flag("Headless", false, ref error),
+            Fullscreen = Flag("Fullscreen", false, ref error),
+            VSync = Flag("VSync", true, ref error),
+            Script = Str("Script"),
+            Screenshot = Str("Screenshot"),
+            ExitAfter = exitAfter,
+            WindowWidth = w,
+            WindowHeight = h,
+            Server = server,
+            DataDir = Path.GetFullPath(Str("DataDir") ?? DefaultDataDir()),
+            FontsDirectory = Str("Fonts:Directory") ?? Str("Fonts"),
+            Configuration = c,
+        };
+        return o;
+    }
+
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X', '×');
+        return parts.Length == 2
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+               && width is >= 160 and <= 16384 && height is >= 90 and <= 16384;
+    }
+
+    /// <summary>$XDG_DATA_HOME/NebulaVanguard, else ~/.local/share/NebulaVanguard.</summary>
+    public static string DefaultDataDir(Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        var xdg = env("XDG_DATA_HOME");
+        // The XDG rules ignore a relative value.
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "NebulaVanguard");
+        var home = env("HOME");
+        if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "NebulaVanguard");
+    }
+}

@@ -1,0 +1,24 @@
+using Nebula.Engine;
+
+namespace Nebula.App.Demo;
+
+/// <summary>Shows the demo scene while the game has no scenes of its own.</summary>
+public sealed class DemoBootstrap : IGameBootstrap
+{
+    public const string SceneName = "Demo";
+
+    public string Start(GameContext context, GameStartInfo info)
+    {
+        context.World.Registry.Register(SceneName, Build);
+        return SceneName;
+    }
+
+    public void Stop() { }
+
+    public static void Build()
+    {
+        var camera = new GameObject("Main Camera", typeof(Camera)) { tag = "MainCamera" };
+        _ = camera;
+        new GameObject("Demo", typeof(DemoCanvas));
+    }
+}

@@ -1,0 +1,309 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Vector2 = System.Numerics.Vector2;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using XColor = Microsoft.Xna.Framework.Color;
+using XRect = Microsoft.Xna.Framework.Rectangle;
+
+namespace Nebula.Engine.Desktop;
+
+/// <summary>
+/// The game in a desktop window: runs the engine's frame with the real frame time, draws its draw list into the
+/// logical target and shows that letterboxed in a resizable window. A UI script advances one
+/// step per frame, before the engine's step, through the same <see cref="IScriptHost"/> contract as the headless host.
+/// Only one window per process: a second MonoGame game under X crashes in the GL teardown.
+/// </summary>
+public sealed class DesktopHost : Game, IScriptHost
+{
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DesktopHostOptions _options;
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly List<string> _screenshots = new();
+    private readonly Stopwatch _clock = new();
+    private readonly DrawList _frame = new();
+    private DrawListRenderer? _renderer;
+    private SpriteBatch? _present;
+    private KeyboardState _lastKeys;
+    private long _framesDone;
+    private bool _exitPending;
+    private bool _exitDone;
+    private int _windowedWidth, _windowedHeight;
+    private UiScriptRunner? _script;
+    private double _elapsed;
+
+    public DesktopHost(GameContext context, DesktopHostOptions options)
+    {
+        Context = context;
+        _options = options;
+        _frame.LogicalSize = new Vector2(options.TargetWidth, options.TargetHeight);
+        Camera.TargetSize = _frame.LogicalSize;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = Math.Max(160, options.WindowWidth),
+            PreferredBackBufferHeight = Math.Max(90, options.WindowHeight),
+            SynchronizeWithVerticalRetrace = options.VSync,
+            IsFullScreen = options.Fullscreen,
+            HardwareModeSwitch = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        _windowedWidth = _graphics.PreferredBackBufferWidth;
+        _windowedHeight = _graphics.PreferredBackBufferHeight;
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+
+        Fonts = options.Fonts != null ? new DesktopFonts(options.Fonts) : null;
+        Input = new DesktopInput();
+        Audio = new DesktopAudio(context.Log);
+        Window.TextInput += (_, e) => Input.OnTextInput(e.Character);
+        Window.ClientSizeChanged += (_, _) => UpdateLetterbox();
+        Activated += (_, _) => Input.Active = true;
+
+        var world = context.World;
+        var inputSystem = InputSystem.Of(world);
+        if (inputSystem == null) world.AddSystem(new InputSystem(Input));
+        else inputSystem.Backend = Input;
+        AudioSystem.Of(world).Backend = Audio;
+        context.App.QuitRequestedEvent += RequestExit;
+    }
+
+    public GameContext Context { get; }
+    public World World => Context.World;
+    public DesktopInput Input { get; }
+    public DesktopAudio Audio { get; }
+    public DesktopFonts? Fonts { get; }
+    public IFontMetrics FontMetrics => (IFontMetrics?)Fonts ?? new ApproximateFontMetrics();
+    /// <summary>Code-driven input (UI scripts) merged into the real devices.</summary>
+    public ScriptedInput Scripted { get; } = new();
+    public Letterbox Letterbox => Input.Letterbox;
+    public DrawListRenderer? Renderer => _renderer;
+    public DrawList LastFrame => _frame;
+    public long FramesDone => _framesDone;
+    /// <summary>Called once on the game thread when the graphics device exists, before the first frame.</summary>
+    public event Action<DesktopHost>? Ready;
+    /// <summary>Called on the game thread before each engine step (the frame's real delta in seconds).</summary>
+    public event Action<float>? BeforeStep;
+    /// <summary>Set when the run should end with a failure code (a failed script line).</summary>
+    public int ExitCode { get; set; }
+
+    protected override void Initialize()
+    {
+        Input.Scripted = Scripted;
+        base.Initialize();
+        UpdateLetterbox();
+    }
+
+    protected override void LoadContent()
+    {
+        _renderer = new DrawListRenderer(GraphicsDevice, Fonts, Context.Log, _options.TargetWidth, _options.TargetHeight);
+        _present = new SpriteBatch(GraphicsDevice);
+        Context.Log.Info($"window {Window.ClientBounds.Width}x{Window.ClientBounds.Height}, target {_options.TargetWidth}x{_options.TargetHeight}, " +
+                         $"renderer {GraphicsAdapter.DefaultAdapter.Description}", "desktop");
+        Ready?.Invoke(this);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (!_clock.IsRunning) _clock.Start();
+        while (_posted.TryDequeue(out var a))
+        {
+            try { a(); }
+            catch (Exception e) { Context.Log.Error($"posted action threw: {e}", "desktop"); }
+        }
+        HandleWindowKeys();
+        var dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        _elapsed += dt;
+        TickScript();
+        BeforeStep?.Invoke(dt);
+        World.Step(dt);
+        if (_options.ExitAfterSeconds is { } limit && _clock.Elapsed.TotalSeconds >= limit) RequestExit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_renderer == null) return;
+        FrameRenderer.Of(World).Build(World, _frame, FontMetrics);
+        _renderer.Render(_frame);
+        string[] shots;
+        lock (_screenshots)
+        {
+            shots = _screenshots.ToArray();
+            _screenshots.Clear();
+        }
+        foreach (var path in shots) WriteScreenshot(path);
+        Present();
+        base.Draw(gameTime);
+        _framesDone++;
+        if (_exitPending && !_exitDone)
+        {
+            _exitDone = true;
+            if (_options.ScreenshotAtExit != null) WriteScreenshot(_options.ScreenshotAtExit);
+            Exit();
+        }
+    }
+
+    /// <summary>The target fitted into the window, bars black.</summary>
+    private void Present()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        GraphicsDevice.Clear(XColor.Black);
+        var box = Letterbox.Fit(_frame.LogicalSize, pp.BackBufferWidth, pp.BackBufferHeight);
+        Input.Letterbox = box;
+        _present!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _present.Draw(_renderer!.Target, new XRect((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height), XColor.White);
+        _present.End();
+    }
+
+    private void UpdateLetterbox()
+    {
+        if (GraphicsDevice == null) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        var b = Window.ClientBounds;
+        var w = b.Width > 0 ? b.Width : pp.BackBufferWidth;
+        var h = b.Height > 0 ? b.Height : pp.BackBufferHeight;
+        Input.Letterbox = Letterbox.Fit(_frame.LogicalSize, w, h);
+    }
+
+    private void HandleWindowKeys()
+    {
+        if (!IsActive) { _lastKeys = default; return; }
+        var k = Keyboard.GetState();
+        bool Pressed(Keys key) => k.IsKeyDown(key) && !_lastKeys.IsKeyDown(key);
+        var alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
+        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter))) ToggleFullscreen();
+        _lastKeys = k;
+    }
+
+    public void ToggleFullscreen()
+    {
+        if (!_graphics.IsFullScreen)
+        {
+            _windowedWidth = Window.ClientBounds.Width;
+            _windowedHeight = Window.ClientBounds.Height;
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
+        else
+        {
+            _graphics.PreferredBackBufferWidth = _windowedWidth;
+            _graphics.PreferredBackBufferHeight = _windowedHeight;
+            _graphics.IsFullScreen = false;
+        }
+        _graphics.ApplyChanges();
+        UpdateLetterbox();
+        Context.Log.Info(_graphics.IsFullScreen ? "fullscreen" : "windowed", "desktop");
+    }
+
+    /// <summary>Resizes the window from code (the same path as the player dragging its edge).</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        if (_graphics.IsFullScreen) return;
+        _graphics.PreferredBackBufferWidth = Math.Max(160, width);
+        _graphics.PreferredBackBufferHeight = Math.Max(90, height);
+        _graphics.ApplyChanges();
+        UpdateLetterbox();
+    }
+
+    public bool VSync
+    {
+        get => _graphics.SynchronizeWithVerticalRetrace;
+        set
+        {
+            _graphics.SynchronizeWithVerticalRetrace = value;
+            _graphics.ApplyChanges();
+        }
+    }
+
+    /// <summary>Saves the next rendered frame (game thread or any thread).</summary>
+    public void RequestScreenshot(string path)
+    {
+        lock (_screenshots) _screenshots.Add(path);
+    }
+
+    private void WriteScreenshot(string path)
+    {
+        try
+        {
+            _renderer!.SaveScreenshot(path);
+            Context.Log.Info($"screenshot {Path.GetFileName(path)}", "desktop");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Context.Log.Error($"screenshot to {Path.GetFileName(path)} failed: {e.Message}", "desktop");
+        }
+    }
+
+    /// <summary>Ends the run after the next frame (and its exit screenshot).</summary>
+    public void RequestExit() => _exitPending = true;
+
+    public bool ExitRequested => _exitPending;
+
+    /// <summary>Queues an action for the game thread, before the next engine step.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    // ----- UI scripts in the window -----
+
+    /// <summary>Runs a UI script one step per frame; when it ends the window closes with its result as the exit code.</summary>
+    public void RunScript(string scriptText, string name)
+    {
+        _script = UiScriptRunner.TryCreate(this, scriptText, out var syntax, name);
+        if (_script == null)
+        {
+            ScriptResult = syntax;
+            ExitCode = syntax?.ExitCode ?? 1;
+            RequestExit();
+        }
+    }
+
+    public UiScriptResult? ScriptResult { get; private set; }
+
+    private void TickScript()
+    {
+        if (_script == null || _script.Tick()) return;
+        ScriptResult = _script.Result;
+        _script = null;
+        if (ScriptResult is { Success: false }) ExitCode = ScriptResult.ExitCode;
+        RequestExit();
+    }
+
+    public double ElapsedSeconds => _elapsed;
+    public string ActiveSceneName => World.ActiveScene.name;
+
+    /// <summary>The window's frames follow its own loop: scripts here advance through <see cref="UiScriptRunner.Tick"/>.</summary>
+    public void StepFrame() => throw new NotSupportedException("the desktop window steps its own frames");
+
+    public GameObject? Find(string path, bool includeInactive = false) => HostQueries.Find(World, path, includeInactive);
+    public string? ReadText(GameObject target) => HostQueries.ReadText(target);
+    public Vector2? TargetPoint(GameObject target) => HostQueries.TargetPoint(World, target);
+    public void PointerMove(Vector2 targetPoint) => Scripted.MoveTo(targetPoint);
+    public void PointerDown() => Scripted.Press();
+    public void PointerUp() => Scripted.Release();
+    public void KeyDown(KeyCode key) => Scripted.KeyDown(key);
+    public void KeyUp(KeyCode key) => Scripted.KeyUp(key);
+    public void TypeText(string text) => Scripted.Type(text);
+    public void Screenshot(string file) => RequestScreenshot(Path.GetFullPath(file));
+    public void Log(string message) => Context.Log.Info(message, "script");
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _exitDone = true;
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        Audio.Dispose();
+        _renderer?.Dispose();
+        _present?.Dispose();
+        Fonts?.Dispose();
+        base.UnloadContent();
+    }
+}
