@@ -65,12 +65,16 @@ public static class Music
                 Tone(arp, s0 + k * spb / 2, beat * 0.35f, Note(m), Note(m), Wave.Triangle, 0.16f, 0.004f, 0.12f, 0.3f, 0.25f, true);
             }
         }
+        // A slow bell melody over the second half of every eight bars.
+        var bell = new float[l.Length];
+        Melody(t, bell, spb, beat, rng, fromBar: 4, barsOf: 8, Wave.Sine, 0.22f, 1.6f);
         LowPassLoop(pad, 1400);
         EchoLoop(arp, spb * 3 / 4, 0.45f);
+        EchoLoop(bell, spb * 3 / 2, 0.4f, 3);
         for (int i = 0; i < l.Length; i++)
         {
-            l[i] = pad[i] + arp[i] * 0.8f;
-            r[i] = pad[i] * 0.9f + arp[(i + spb / 4) % l.Length] * 0.8f;
+            l[i] = pad[i] + arp[i] * 0.8f + bell[i];
+            r[i] = pad[i] * 0.9f + arp[(i + spb / 4) % l.Length] * 0.8f + bell[(i + spb / 3) % l.Length];
         }
     }
 
@@ -96,12 +100,41 @@ public static class Music
             }
             for (int k = 0; k < 8; k++) Noise(hats, s0 + k * spb / 2 + (k % 2) * spb / 12, 0.05f, k % 2 == 0 ? 0.12f : 0.07f, rng, 9000, 6000, loop: true);
         }
+        var whistle = new float[l.Length];
+        Melody(t, whistle, spb, beat, rng, fromBar: 0, barsOf: 4, Wave.Triangle, 0.14f, 0.5f);
         LowPassLoop(pluck, 3500);
         EchoLoop(pluck, spb / 2, 0.3f, 3);
+        EchoLoop(whistle, spb, 0.25f, 2);
         for (int i = 0; i < l.Length; i++)
         {
-            l[i] = pluck[i] + bass[i] + hats[i];
-            r[i] = pluck[(i + spb / 8) % l.Length] + bass[i] + hats[i] * 0.8f;
+            l[i] = pluck[i] + bass[i] + hats[i] + whistle[i];
+            r[i] = pluck[(i + spb / 8) % l.Length] + bass[i] + hats[i] * 0.8f + whistle[i];
+        }
+    }
+
+    /// <summary>
+    /// A simple tune from the chord tones: on bars fromBar.. of every barsOf-bar phrase, a few notes a bar,
+    /// stepping to the nearest tone of the chord so the line moves smoothly.
+    /// </summary>
+    private static void Melody(Track t, float[] buf, int spb, float beat, Rng rng, int fromBar, int barsOf, Wave wave, float amp, float noteBeats)
+    {
+        var last = t.Chords[0][2] + 12;
+        for (int bar = 0; bar < t.Bars; bar++)
+        {
+            if (bar % barsOf < fromBar) continue;
+            var ch = Chord(t, bar);
+            var s0 = bar * 4 * spb;
+            var steps = noteBeats >= 1 ? new[] { 0, 2 } : new[] { 0, 1, 2, 3 };
+            foreach (var b in steps)
+            {
+                if (rng.Next() < 0.2f) continue;
+                var choices = new List<int>();
+                foreach (var m in ch) { choices.Add(m + 12); choices.Add(m + 24); }
+                choices.Sort((x, y) => Math.Abs(x - last).CompareTo(Math.Abs(y - last)));
+                var note = choices[Math.Min(choices.Count - 1, rng.Int(0, 3))];
+                last = note;
+                Tone(buf, s0 + b * spb, beat * noteBeats, Note(note), Note(note), wave, amp, 0.01f, 0.3f, 0.5f, 0.4f, true, vibrato: 0.003f);
+            }
         }
     }
 
