@@ -1,0 +1,13 @@
+using Nebula.Engine;
+using Nebula.Game.Shell;
+
+namespace Nebula.Game.Scenes;
+
+/// <summary>The builder of every scene the game loads by name. Screens replace their placeholder here.</summary>
+public static class GameScenes
+{
+    public static void RegisterAll(SceneRegistry registry)
+    {
+        foreach (var name in SceneNames.All) registry.Register(name, PlaceholderScene.For(name));
+    }
+}
