@@ -70,7 +70,19 @@ public static class SaveFile
         }
     }
 
-    public static byte[] Encode(SaveData data) => StrictUtf8.GetBytes(EncryptDecrypt(ToJson(data)));
+    /// <summary>The file's bytes for a record.</summary>
+    public static byte[] Encode(SaveData data)
+    {
+        // The serialiser escapes everything outside ASCII, so each UTF-8 byte is one code unit and the
+        // scramble can run on the bytes in place; the text route stays for anything else.
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(data, JsonOptions);
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            if (bytes[i] >= 0x80) return StrictUtf8.GetBytes(EncryptDecrypt(StrictUtf8.GetString(bytes)));
+            bytes[i] ^= (byte)ScrambleKey;
+        }
+        return bytes;
+    }
 
     /// <summary>Reads a save file; null with the reason when it cannot be read or parsed.</summary>
     public static SaveData? TryRead(string path, out string? error)
