@@ -36,6 +36,7 @@ public sealed class HeadlessHost : IScriptHost, IDisposable
     private readonly bool _ownsDataFolder;
     private readonly string? _screenshotFolder;
     private bool _disposed;
+    private SoftwareRasterizer? _rasterizer;
 
     public HeadlessHost(HeadlessHostOptions? options = null)
     {
@@ -200,16 +201,26 @@ public sealed class HeadlessHost : IScriptHost, IDisposable
     /// <summary>Every request sent through the fake web client (empty with a real one).</summary>
     public IReadOnlyList<HttpExchange> Requests => FakeHttp?.Sent ?? Array.Empty<HttpExchange>();
 
-    /// <summary>Headless screenshots are a text dump of the draw list (one command a line).</summary>
+    /// <summary>
+    /// Saves the current frame: a ".png" name gets a picture painted in software (text as blocks); any other name a
+    /// text listing of the draw commands, one a line.
+    /// </summary>
     public void Screenshot(string file)
     {
         RenderNow();
-        var path = ResolveShot(file);
+        var path = _screenshotFolder != null && !Path.IsPathRooted(file) ? Path.Combine(_screenshotFolder, file) : file;
         try
         {
-            var dir = Path.GetDirectoryName(path);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(path, HostQueries.DumpDrawList(Frame));
+            if (Path.GetExtension(path).Equals(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                var (w, h, rgba) = (_rasterizer ??= new SoftwareRasterizer()).Render(Frame, ScreenshotScale);
+                using var temp = new MemoryStream();
+                PngCodec.Write(temp, w, h, rgba);
+                AtomicFile.Write(path, temp.ToArray(), durable: false);
+            }
+            else File.WriteAllText(path, HostQueries.DumpDrawList(Frame));
             Context.Log.Info($"screenshot written: {path}", "host");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -218,13 +229,8 @@ public sealed class HeadlessHost : IScriptHost, IDisposable
         }
     }
 
-    // Without an image encoder, an image name gets a text sibling rather than a file that is not an image.
-    private string ResolveShot(string file)
-    {
-        var path = _screenshotFolder != null && !Path.IsPathRooted(file) ? Path.Combine(_screenshotFolder, file) : file;
-        var ext = Path.GetExtension(path).ToLowerInvariant();
-        return ext is ".png" or ".jpg" or ".jpeg" or ".bmp" ? path + ".txt" : path;
-    }
+    /// <summary>Size of PNG screenshots relative to the logical target (0.5: 960×540).</summary>
+    public float ScreenshotScale { get; set; } = 1f;
 
     public void Log(string message) => Context.Log.Info(message, "script");
 

@@ -151,8 +151,8 @@ public sealed class HeadlessHostTests
         {
             using var host = MenuScene.NewHost(new HeadlessHostOptions { ScreenshotFolder = dir, RenderEvery = 0 });
             FrameRenderer.Of(host.World).AddPass(new TestPass());
-            host.Screenshot("menu.png");
-            var dump = File.ReadAllText(Path.Combine(dir, "menu.png.txt"));
+            host.Screenshot("menu.txt");
+            var dump = File.ReadAllText(Path.Combine(dir, "menu.txt"));
             Assert.StartsWith("frame 1920x1080", dump);
             Assert.Contains("quad 10,20 30x40 #FF0000FF -", dump);
             Assert.Contains("text 5,6 size 24 #FFFFFFFF \"Hi\"", dump);
