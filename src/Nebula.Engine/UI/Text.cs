@@ -245,7 +245,7 @@ public class Text : Graphic
                 if (ch == ' ' || ch == '\t')
                 {
                     PlaceWord();
-                    var w = mono > 0 ? mono : fonts.Measure(" ", px, run.Style).X;
+                    var w = mono > 0 ? mono : SpaceWidth(fonts, px, run.Style);
                     pendingSpace += w;
                     pendingCount++;
                     pendingSpaceText = run;
@@ -308,6 +308,13 @@ public class Text : Graphic
         layout.Height = total;
         layout.LineCount = keep;
         return layout;
+    }
+
+    /// <summary>A space's advance, measured between letters (some fonts report a lone space as zero wide).</summary>
+    private static float SpaceWidth(IFontMetrics fonts, float px, FontStyle style)
+    {
+        var w = fonts.Measure("x x", px, style).X - fonts.Measure("xx", px, style).X;
+        return w > 0 ? w : px * 0.25f;
     }
 
     private static float PieceSize(in TextRun run, int baseSize) => MathF.Max(1f, run.Size.Resolve(baseSize, baseSize));

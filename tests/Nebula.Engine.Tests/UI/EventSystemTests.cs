@@ -248,4 +248,49 @@ public class EventSystemTests
         f.Click(button);
         Assert.True(ran);
     }
+
+    [Fact]
+    public void A_nested_canvas_with_its_own_order_draws_and_hits_above_higher_canvases()
+    {
+        using var f = new UIFixture();
+        var popup = f.Element("Popup", f.Canvas.transform, 500, 500, 200, 200, typeof(Image), typeof(Canvas));
+        popup.GetComponent<Image>()!.color = Color.green;
+        popup.GetComponent<Canvas>()!.sortingOrder = 20;
+        var other = f.NewCanvas("Other", 10);
+        f.ImageAt("Cover", other.transform, 500, 500, 200, 200).color = Color.red;
+        Assert.Equal("Cover", EventSystem.current.RaycastTop(Spot)?.name);
+        Assert.Equal(new[] { Color.green, Color.red }, f.Draw().Commands.Select(c => c.Color));
+
+        popup.GetComponent<Canvas>()!.overrideSorting = true;
+        Assert.Equal("Popup", EventSystem.current.RaycastTop(Spot)?.name);
+        Assert.Equal(new[] { Color.red, Color.green }, f.Draw().Commands.Select(c => c.Color));
+    }
+
+    [Fact]
+    public void Copied_buttons_keep_their_listeners_but_not_a_shared_list()
+    {
+        using var f = new UIFixture();
+        var original = f.ButtonAt("Original", f.Canvas.transform, 300, 300);
+        var log = new List<string>();
+        original.onClick.AddListener(() => log.Add("shared"));
+        var copy = EngineObject.Instantiate(original.gameObject, f.Canvas.transform).GetComponent<Button>()!;
+        copy.rectTransform.anchoredPosition = new Vector2(800, -300);
+        copy.onClick.AddListener(() => log.Add("copy only"));
+        f.Click(original);
+        f.Click(copy);
+        Assert.Equal(new[] { "shared", "shared", "copy only" }, log);
+    }
+
+    [Fact]
+    public void An_event_trigger_reports_press_and_release()
+    {
+        using var f = new UIFixture();
+        var slider = f.ImageAt("Sfx", f.Canvas.transform, 500, 500, 300, 40);
+        var trigger = slider.gameObject.AddComponent<EventTrigger>();
+        var log = new List<string>();
+        trigger.onPointerDown.AddListener(_ => log.Add("start"));
+        trigger.onPointerUp.AddListener(_ => log.Add("end"));
+        f.Click(slider);
+        Assert.Equal(new[] { "start", "end" }, log);
+    }
 }

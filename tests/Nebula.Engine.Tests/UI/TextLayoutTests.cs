@@ -107,4 +107,21 @@ public class TextLayoutTests
         Assert.Equal(15f, cmd.FontSize, 3);
         Assert.Equal(new Vector2(475, 475), cmd.P0);
     }
+
+    /// <summary>Fonts that report a lone or trailing space as taking no room, as some font libraries do.</summary>
+    private sealed class TrimmingMetrics : IFontMetrics
+    {
+        public Vector2 Measure(string text, float size, FontStyle style) => new(text.TrimEnd().Length * size * 0.5f, size);
+        public float LineHeight(float size) => size;
+    }
+
+    [Fact]
+    public void Spaces_keep_their_width_with_fonts_that_trim_them()
+    {
+        using var f = new UIFixture();
+        var t = Label(f, "ab cd", 500, 100);
+        var cmds = f.Draw(new TrimmingMetrics()).Commands.Where(c => c.Kind == DrawKind.Text && c.Text!.Trim().Length > 0).ToList();
+        Assert.Equal(new[] { "ab", "cd" }, cmds.Select(c => c.Text));
+        Assert.Equal(30f, cmds[1].P0.X - cmds[0].P0.X, 2); // "ab" is 20 wide, the space 10
+    }
 }

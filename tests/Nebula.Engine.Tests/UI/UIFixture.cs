@@ -75,10 +75,10 @@ public sealed class UIFixture : IDisposable
         Step();
     }
 
-    public DrawList Draw()
+    public DrawList Draw(IFontMetrics? fonts = null)
     {
         var list = new DrawList();
-        FrameRenderer.Of(World).Build(World, list, new ApproximateFontMetrics());
+        FrameRenderer.Of(World).Build(World, list, fonts ?? new ApproximateFontMetrics());
         return list;
     }
 
