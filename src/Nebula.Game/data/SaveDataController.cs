@@ -36,7 +36,7 @@ public static partial class SaveDataController
     public static bool Loaded
     {
         get => S.Loaded;
-        set => S.Loaded = value;
+        internal set => S.Loaded = value;
     }
 
     /// <summary>Enemy level per campaign stage (index = level index − 1); null until the boot fills it.</summary>

@@ -66,6 +66,19 @@ public class SaveFileTests
         Assert.Equal(0, SaveDataController.GetSaveData().QuorviID);
     }
 
+    [Fact]
+    public void APulledRecordReplacesTheLiveOneAndIsWritten()
+    {
+        using var f = new GameFixture();
+        var live = SaveDataController.GetSaveData();
+        var pulled = SaveDataController.FromJson("""{"gold":70,"QuorviID":12,"characters":[{"characterIndexSO":4,"level":9,"stars":4}]}""")!;
+        SaveDataController.SetSaveData(pulled);
+        Assert.Same(pulled, SaveDataController.GetSaveData());
+        Assert.NotSame(live, pulled);
+        Reopen(f);
+        Assert.Equal((70, 12, 9), (SaveDataController.GetSaveData().gold, SaveDataController.GetSaveData().QuorviID, SaveDataController.GetSaveData().characters[0].level));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{\"gold\":12}")]
@@ -76,6 +89,7 @@ public class SaveFileTests
         Assert.Equal(text.Length, scrambled.Length);
         if (text.Length > 0) Assert.NotEqual(text, scrambled);
         Assert.Equal(text, SaveDataController.EncryptDecrypt(scrambled));
+        Assert.Equal(text.Select(c => c >> 8), scrambled.Select(c => c >> 8));
     }
 
     [Fact]
