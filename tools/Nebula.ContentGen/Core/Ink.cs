@@ -158,6 +158,14 @@ public static class Ink
         c.DrawPath(p, paint);
     }
 
+    public static void GlowStroke(SKCanvas c, SKPath p, SKColor col, float width, float blur, float alpha = 1f)
+    {
+        using var paint = Stroke(Palette.A(col, alpha), width);
+        paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, MathF.Max(0.5f, blur));
+        paint.BlendMode = SKBlendMode.Plus;
+        c.DrawPath(p, paint);
+    }
+
     public static void SoftGlow(SKCanvas c, SKPath p, SKColor col, float blur, float alpha = 1f)
     {
         using var paint = Fill(Palette.A(col, alpha));

@@ -125,12 +125,14 @@ public static class EffectArt
 
     private static void Ring(SKCanvas c, SKColor col, SKColor core)
     {
-        Ink.Glow(c, Ink.Circle(128, 128, 100), col, 14, 0.4f);
-        Ink.StrokePath(c, Ink.Circle(128, 128, 100), Palette.A(col, 0.9f), 10);
-        Ink.StrokePath(c, Ink.Circle(128, 128, 100), Palette.A(core, 0.9f), 3);
+        using var ring = Ink.Circle(128, 128, 100);
+        Ink.GlowStroke(c, ring, col, 22, 12, 0.7f);
+        Ink.StrokePath(c, ring, Palette.A(col, 0.9f), 9);
+        Ink.StrokePath(c, ring, Palette.A(core, 0.95f), 3);
         for (int i = 0; i < 8; i++)
         {
             var a = i * MathF.PI / 4;
+            Ink.GlowDot(c, 128 + 100 * MathF.Cos(a), 128 + 100 * MathF.Sin(a), 16, col);
             Ink.FillPath(c, Ink.Star(128 + 100 * MathF.Cos(a), 128 + 100 * MathF.Sin(a), 12, 3, 4, 0), Palette.White);
         }
     }
@@ -144,20 +146,41 @@ public static class EffectArt
     private static void Explosion(SKCanvas c, int f)
     {
         var t = f / (float)(ExplosionFrames - 1);
-        var rng = Rng.For("explosion", f);
-        var r = 20 + 70 * MathF.Sqrt(t);
-        var fade = 1 - t * t;
-        Ink.GlowDot(c, 96, 96, r * 1.3f, Palette.EngineHot, fade);
-        if (t < 0.7f) Ink.FillPath(c, Ink.Circle(96, 96, r * 0.6f * (1 - t)), Palette.A(Palette.GoldLight, fade));
-        Ink.StrokePath(c, Ink.Circle(96, 96, r), Palette.A(Palette.White, fade * 0.8f), 6 * (1 - t) + 1);
-        var debris = Rng.For("explosion-debris");
-        for (int i = 0; i < 10; i++)
+        var fade = MathF.Pow(1 - t, 0.7f);
+        var rng = Rng.For("explosion-debris");
+
+        // Smoke puffs linger after the flash.
+        if (t > 0.25f)
         {
-            var a = debris.Range(0, MathF.PI * 2);
-            var d = r * debris.Range(0.8f, 1.2f);
-            Ink.FillPath(c, Ink.Circle(96 + MathF.Cos(a) * d, 96 + MathF.Sin(a) * d, 3.5f * fade + 1), Palette.A(Palette.Hex("#FFC080"), fade));
+            for (int i = 0; i < 7; i++)
+            {
+                var a = i * MathF.PI * 2 / 7 + 0.4f;
+                var d = 18 + 48 * t;
+                using var puff = Ink.Circle(96 + MathF.Cos(a) * d, 96 + MathF.Sin(a) * d - 10 * t, 16 + 14 * t);
+                Ink.SoftGlow(c, puff, Palette.Hex("#8A6A80"), 8, 0.45f * (1 - t));
+            }
         }
-        _ = rng;
+
+        // Fireball: white core through yellow and orange to a red edge.
+        var r = 34 + 46 * MathF.Sqrt(t);
+        using (var p = new SKPaint { IsAntialias = true })
+        {
+            p.Shader = SKShader.CreateRadialGradient(new SKPoint(96, 96), r,
+                new[] { Palette.A(Palette.White, fade), Palette.A(Palette.GoldLight, fade), Palette.A(Palette.EngineHot, fade * 0.9f), Palette.A(Palette.Danger, 0) },
+                new[] { 0f, 0.25f + 0.3f * t, 0.7f, 1f }, SKShaderTileMode.Clamp);
+            c.DrawCircle(96, 96, r, p);
+        }
+
+        // Shock ring and flying sparks.
+        var ring = 20 + 72 * t;
+        Ink.StrokePath(c, Ink.Circle(96, 96, ring), Palette.A(Palette.White, 0.85f * (1 - t)), 7 * (1 - t) + 1);
+        for (int i = 0; i < 8; i++)
+        {
+            var a = rng.Range(0, MathF.PI * 2);
+            var d = ring * rng.Range(0.9f, 1.15f);
+            Ink.GlowDot(c, 96 + MathF.Cos(a) * d, 96 + MathF.Sin(a) * d, 9 * fade + 2, Palette.Hex("#FFD080"), fade);
+            Ink.FillPath(c, Ink.Circle(96 + MathF.Cos(a) * d, 96 + MathF.Sin(a) * d, 2.5f * fade + 0.5f), Palette.A(Palette.White, fade));
+        }
     }
 
     private static void Platform(SKCanvas c)
