@@ -25,6 +25,8 @@ public sealed class CharacterSO : DefinitionAsset
     }
 
     public string charName = "";
+    /// <summary>A line about the hero for the hero screens; empty for enemies.</summary>
+    public string description = "";
     /// <summary>Equals the number in the resource path.</summary>
     public int charIndex;
     public Rarity rarity;
