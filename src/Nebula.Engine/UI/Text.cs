@@ -63,8 +63,10 @@ public class Text : Graphic
     {
         get
         {
+            // No width yet (a fitter sizing both ways): measure unwrapped rather than a word per line.
             var w = rectTransform.rect.width;
-            return BuildLayout(new Vector2(w, float.PositiveInfinity), fontSize, horizontalOverflow == HorizontalWrapMode.Wrap).Height;
+            var wrap = horizontalOverflow == HorizontalWrapMode.Wrap && w > 0;
+            return BuildLayout(new Vector2(wrap ? w : float.PositiveInfinity, float.PositiveInfinity), fontSize, wrap).Height;
         }
     }
 
@@ -235,6 +237,7 @@ public class Text : Graphic
             while (i < t.Length)
             {
                 var ch = t[i];
+                if (ch == '\r') { i++; continue; }
                 if (ch == '\n')
                 {
                     PlaceWord();
@@ -253,7 +256,7 @@ public class Text : Graphic
                     continue;
                 }
                 var j = i;
-                while (j < t.Length && t[j] != ' ' && t[j] != '\t' && t[j] != '\n') j++;
+                while (j < t.Length && t[j] != ' ' && t[j] != '\t' && t[j] != '\n' && t[j] != '\r') j++;
                 var chunk = t[i..j];
                 var cw = mono > 0 ? mono * chunk.Length : fonts.Measure(chunk, px, run.Style).X;
                 word.Add(new TextPiece(chunk, 0, 0, cw, px, run.Style, run.Color, mono, 0));

@@ -113,6 +113,30 @@ public class RectTransformTests
         AssertRect(new RectF(20, 960, 200, 100), rt.GetTargetRect());
     }
 
+    [Theory]
+    [InlineData(1920f, 1080f, 0.5f, 1f)]
+    [InlineData(3840f, 2160f, 0.5f, 2f)]
+    [InlineData(1920f, 540f, 0f, 1f)]
+    [InlineData(1920f, 540f, 1f, 0.5f)]
+    [InlineData(960f, 1080f, 0.5f, 0.70711f)]
+    public void The_scaler_fits_the_reference_resolution_to_the_target(float w, float h, float match, float expected)
+    {
+        var saved = Camera.TargetSize;
+        try
+        {
+            Camera.TargetSize = new Vector2(w, h);
+            using var f = new UIFixture();
+            var scaler = f.Canvas.gameObject.AddComponent<CanvasScaler>();
+            scaler.matchWidthOrHeight = match;
+            Assert.Equal(expected, scaler.ComputeScale(), 4);
+            f.Draw();
+            Assert.Equal(expected, f.Canvas.scaleFactor, 4);
+            // The canvas still covers the whole target.
+            AssertRect(new RectF(0, 0, w, h), ((RectTransform)f.Canvas.transform).GetTargetRect());
+        }
+        finally { Camera.TargetSize = saved; }
+    }
+
     [Fact]
     public void Copies_keep_their_layout_under_a_new_parent()
     {

@@ -19,7 +19,7 @@ public class TextLayoutTests
     {
         using var f = new UIFixture();
         // 11 px per glyph at 20: "alpha beta" (110) fits in 120, "gamma" goes to the next line.
-        var t = Label(f, "alpha beta gamma\nend", 120, 200);
+        var t = Label(f, "alpha beta gamma\r\nend", 120, 200);
         var lines = t.Pieces.GroupBy(p => p.Line).Select(g => string.Concat(g.Select(p => p.Text)).Trim()).ToList();
         Assert.Equal(new[] { "alpha beta", "gamma", "end" }, lines);
         Assert.Equal(new[] { 0f, 24f, 48f }, t.Pieces.Where(p => p.Text.Trim().Length > 0).Select(p => p.Y).Distinct());
