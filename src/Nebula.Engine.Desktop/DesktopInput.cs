@@ -18,7 +18,7 @@ public sealed class DesktopInput : IInputBackend
     private bool _wheelKnown;
 
     /// <summary>The letterbox of the window right now; the host updates it on every resize.</summary>
-    public Letterbox Letterbox { get; set; } = new(0, 0, 1920, 1080, 1);
+    public Letterbox Letterbox { get; set; } = Letterbox.Fit(new Vector2(1920, 1080), 1920, 1080);
     /// <summary>Input added by a script running in the window (merged into every poll).</summary>
     public ScriptedInput? Scripted { get; set; }
     /// <summary>False while the window has no focus: the OS still reports a stale mouse.</summary>

@@ -256,8 +256,9 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     /// <summary>The engine's straight-alpha colour as the premultiplied colour the blend states expect.</summary>
     public static XColor Premultiply(Color c)
     {
-        var a = Math.Clamp(c.a, 0f, 1f);
-        return new XColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
+        var a = Math.Clamp(float.IsNaN(c.a) ? 0 : c.a, 0f, 1f);
+        static int B(float v) => (int)MathF.Round(Math.Clamp(float.IsNaN(v) ? 0 : v, 0f, 1f) * 255f);
+        return new XColor(B(c.r * a), B(c.g * a), B(c.b * a), B(a));
     }
 
     /// <summary>The target's pixels as RGBA rows from the top, alpha forced opaque (what a screenshot shows).</summary>

@@ -9,16 +9,9 @@ public sealed class DemoBootstrap : IGameBootstrap
 
     public string Start(GameContext context, GameStartInfo info)
     {
-        context.World.Registry.Register(SceneName, Build);
+        context.World.Registry.Register(SceneName, DemoScene.Build);
         return SceneName;
     }
 
     public void Stop() { }
-
-    public static void Build()
-    {
-        var camera = new GameObject("Main Camera", typeof(Camera)) { tag = "MainCamera" };
-        _ = camera;
-        new GameObject("Demo", typeof(DemoCanvas));
-    }
 }

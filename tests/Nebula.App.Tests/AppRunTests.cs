@@ -1,0 +1,108 @@
+using Nebula.App.Demo;
+using Nebula.Engine;
+using Nebula.Engine.Desktop;
+
+namespace Nebula.App.Tests;
+
+/// <summary>The executable end to end: headless runs, a UI script in the window, and the screenshot it leaves.</summary>
+public sealed class AppRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("nebula-run-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Script(string name, string text)
+    {
+        var path = Path.Combine(_dir, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private string DataDir => Path.Combine(_dir, "data");
+
+    [Fact]
+    public void A_headless_run_needs_no_display_and_writes_its_log_to_the_data_folder()
+    {
+        var r = AppProcess.Run(new[] { "--headless", "--exit-after", "1", "--data-dir", DataDir },
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null });
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("headless run", File.ReadAllText(Path.Combine(DataDir, "log.txt")));
+    }
+
+    [Fact]
+    public void A_failed_expectation_exits_non_zero_naming_the_line()
+    {
+        var script = Script("fail.txt", "click Canvas/PlayButton\nexpect-text Canvas/Counter Clicked 5\n");
+        var r = AppProcess.Run(new[] { "--headless", "--script", script, "--data-dir", DataDir });
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Contains("line 2", r.Error);
+        Assert.Contains("Clicked 1", r.Error);
+    }
+
+    [Fact]
+    public void Bad_arguments_exit_with_a_message_and_help_succeeds()
+    {
+        var bad = AppProcess.Run(new[] { "--window", "huge" });
+        Assert.Equal(Program.ExitBadArguments, bad.ExitCode);
+        Assert.Contains("--window", bad.Error);
+        var help = AppProcess.Run(new[] { "--help" });
+        Assert.Equal(0, help.ExitCode);
+        Assert.Contains("--data-dir DIR", help.Output);
+    }
+
+    [Fact]
+    public void A_script_in_the_window_clicks_a_button_and_types_and_the_screenshots_show_it()
+    {
+        var before = Path.Combine(_dir, "before.png");
+        var after = Path.Combine(_dir, "after.png");
+        var atExit = Path.Combine(_dir, "exit.png");
+        var script = Script("play.txt", $"""
+            wait 0.2
+            screenshot {before}
+            click {DemoScene.ButtonPath}
+            type {DemoScene.FieldPath} Nova
+            expect-text {DemoScene.CounterPath} Clicked 1
+            expect-text {DemoScene.FieldPath} Nova
+            screenshot {after}
+            """);
+        var r = AppProcess.Run(new[] { "--script", script, "--data-dir", DataDir, "--window", "960x540", "--screenshot", atExit });
+        Assert.True(r.ExitCode == 0, r.ToString());
+
+        var (w, h, b) = PngFile.Read(before);
+        var (_, _, a) = PngFile.Read(after);
+        Assert.Equal((1920, 1080), (w, h)); // screenshots are the logical target, whatever the window
+        Assert.True(File.Exists(atExit));
+
+        // The status panel turned from red to green with the click.
+        var s = DemoScene.StatusRect;
+        AssertColor(DemoScene.StatusIdle, Pixel(b, w, s.X + s.Width / 2, s.Y + s.Height / 2));
+        AssertColor(DemoScene.StatusClicked, Pixel(a, w, s.X + s.Width / 2, s.Y + s.Height / 2));
+        // The typed text changed the field; a still region (the top-left corner) did not change.
+        Assert.True(Changed(b, a, w, DemoScene.FieldRect) > 500, "the typed text left the field unchanged");
+        Assert.Equal(0, Changed(b, a, w, new RectF(0, 0, 60, 40)));
+    }
+
+    private static Color Pixel(byte[] rgba, int width, float x, float y)
+    {
+        var i = ((int)y * width + (int)x) * 4;
+        return Color.FromBytes(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+    }
+
+    private static void AssertColor(Color want, Color have)
+    {
+        var close = MathF.Abs(want.r - have.r) < 0.03f && MathF.Abs(want.g - have.g) < 0.03f && MathF.Abs(want.b - have.b) < 0.03f;
+        Assert.True(close, $"expected {want.ToHtml()}, found {have.ToHtml()}");
+    }
+
+    private static int Changed(byte[] x, byte[] y, int width, RectF r)
+    {
+        var n = 0;
+        for (var py = (int)r.Y; py < (int)r.Bottom; py++)
+        for (var px = (int)r.X; px < (int)r.Right; px++)
+        {
+            var i = (py * width + px) * 4;
+            if (Math.Abs(x[i] - y[i]) + Math.Abs(x[i + 1] - y[i + 1]) + Math.Abs(x[i + 2] - y[i + 2]) > 30) n++;
+        }
+        return n;
+    }
+}
