@@ -33,7 +33,9 @@ public sealed partial class World
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject obj, double at)> _delayedDestroys = new();
-    private readonly List<WorldSystem> _systems = new();
+    // Replaced, never changed in place: systems join lazily (the first sound, particle or collider), often from inside
+    // another system's hook, and a running loop over the old list must not break.
+    private List<WorldSystem> _systems = new();
     private List<Component>? _deferredAwake;
     private int _deferDepth;
     private bool _loopsDirty;
@@ -75,8 +77,9 @@ public sealed partial class World
 
     public T AddSystem<T>(T system) where T : WorldSystem
     {
-        _systems.Add(system);
-        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        var next = new List<WorldSystem>(_systems) { system };
+        next.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _systems = next;
         return system;
     }
 

@@ -124,6 +124,27 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_contact_handler_may_start_effects_and_sounds_that_bring_new_systems()
+    {
+        // The first particle system and sound of a run join the frame loop from inside the physics step.
+        var bullet = Body<CircleCollider2D>("Bullet", new(-5, 0));
+        Body<BoxCollider2D>("Enemy", Vector2.Zero, trigger: false);
+        ParticleSystem? boom = null;
+        Rec(bullet).OnEnter = _ =>
+        {
+            boom = new GameObject("Boom").AddComponent<ParticleSystem>();
+            new GameObject("Sfx").AddComponent<AudioSource>().PlayOneShot(new AudioClip("Hit", 0.5f, 1, 44100));
+        };
+        _f.Step();
+        bullet.transform.position = Vector3.Zero;
+        _f.Step(10);
+        Assert.NotNull(boom);
+        Assert.True(boom!.particleCount > 0);
+        Assert.True(AudioSystem.Of(_f.World).IsPlaying("Hit"));
+        Assert.DoesNotContain(_f.Context.Log.Recent, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Contacts_of_a_child_collider_reach_its_body_object_too()
     {
         var ship = new GameObject("Ship");
