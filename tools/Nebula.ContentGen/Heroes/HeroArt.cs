@@ -110,13 +110,14 @@ public static class HeroArt
         Backdrop.Vignette(c, size, size, 0.35f);
     }
 
-    /// <summary>Illustration k: 0 the standard look, then action, new outfit, night battle and a gold gala.</summary>
+    /// <summary>Illustration k: 0 the standard look, then action close-up, light outfit, night battle and a gold gala.</summary>
     public static void BigDraw(SKCanvas c, HeroLook h, int k)
     {
         var rng = Rng.For($"bigdraw/{h.Index}/{k}");
         var look = k switch
         {
-            2 => h with { Main = Palette.HueShift(h.Main, 45), Trim = Palette.HueShift(h.Trim, 30), Accent = Palette.HueShift(h.Accent, 45) },
+            // A light festival outfit trimmed in the element colour.
+            2 => h with { Main = Palette.Mix(h.Main, Palette.ElementLight[h.Element], 0.65f), Trim = h.ElementColor, Accent = Palette.Mix(h.Accent, Palette.ElementLight[h.Element], 0.3f) },
             3 => h with { Main = Palette.Mix(h.Main, Palette.Hex("#1A1436"), 0.55f), Accent = Palette.Mix(h.Accent, Palette.Hex("#1A1436"), 0.4f) },
             4 => h with { Trim = Palette.Gold, Accent = Palette.Mix(h.Accent, Palette.GoldDark, 0.5f) },
             _ => h,
@@ -125,9 +126,9 @@ public static class HeroArt
         var pose = k switch
         {
             1 => basePose with { ArmFront = basePose.ArmFront - 22, Lean = 7, HeadTilt = 4, Face = Expression.Determined },
-            2 => basePose with { HeadTilt = -7, Face = Expression.Joy, ArmBack = basePose.ArmBack + 12 },
+            2 => basePose with { HeadTilt = -7, Face = Expression.Joy, Lean = -3 },
             3 => basePose with { ArmFront = basePose.ArmFront - 10, Lean = -4, Face = Expression.Shout },
-            4 => basePose with { HeadTilt = 5, Face = Expression.Smile },
+            4 => basePose with { HeadTilt = 5, Face = Expression.Smile, ArmFront = basePose.ArmFront - 30, Lean = 3 },
             _ => basePose,
         };
 

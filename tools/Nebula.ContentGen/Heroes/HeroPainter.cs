@@ -287,11 +287,15 @@ public sealed class HeroPainter
 
         // Legs and boots.
         var legColor = _h.Outfit is Outfit.Mech ? main : _h.Accent;
-        foreach (var (x, dx) in new[] { (137f, 0f), (163f, 4f) })
+        // A slight stride: the back leg angles back, the front leg forward, so the figure leans into the fight.
+        foreach (var (x, dx, tilt) in new[] { (136f, 0f, 7f), (164f, 4f, -6f) })
         {
+            c.Save();
+            c.RotateDegrees(tilt, x + 11, 246);
             S(c, Ink.Rect(x, 244, 22, 50, 8), x < 150 ? Palette.Shade(legColor, 0.12f) : legColor);
             using var boot = Ink.Svg($"M{x - 2} 280 L {x + 22} 280 C {x + 30 + dx} 284, {x + 34 + dx} 296, {x + 32 + dx} 306 L {x - 3} 306 Z");
             S(c, boot, BootColor());
+            c.Restore();
         }
 
         // Torso by outfit.
