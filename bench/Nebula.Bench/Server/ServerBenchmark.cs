@@ -107,7 +107,7 @@ public sealed class ServerBenchmark : IBenchmark
         Console.WriteLine($"{"run",-28} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"vs bare",8}");
         foreach (var r in results)
             Console.WriteLine($"{r.Name,-28} {r.PerSecond,10:N0} {r.P50Ms,8:0.00} {r.P99Ms,8:0.00} {r.PerSecond / ceiling,8:0.000}");
-        foreach (var r in results.Where(r => r.Name.StartsWith("sqlite", StringComparison.Ordinal)))
+        foreach (var r in results.Where(r => r.Name.StartsWith("sqlite", StringComparison.Ordinal) && !r.Name.Contains("store-only", StringComparison.Ordinal)))
         {
             var goal = r.Name.Contains("hit", StringComparison.Ordinal) ? 10_000 : 3_000;
             var met = r.PerSecond >= goal && r.P99Ms < 50;
@@ -148,6 +148,20 @@ public sealed class ServerBenchmark : IBenchmark
             ("username", p.Name), ("quorviid", p.Id.ToString(CultureInfo.InvariantCulture)),
             ("currentuserdata", Record(p.Id, p.Name, 64 * 1024)), ("customname", p.Name), ("totalpoints", "1000"))).ToArray();
         results.Add(await LoadAsync($"{kind} 64 KB pushes", _clients, (w, _) => PostAsync(http, "KVR/update_user", players[w].Token, bodies[w])));
+
+        // The same writes straight into the store, without HTTP: how much of the cost is storage.
+        var records = players.Select(p => Record(p.Id, p.Name, 64 * 1024)).ToArray();
+        results.Add(await LoadAsync($"{kind} store-only pushes", _clients, async (w, _) =>
+        {
+            var p = players[w];
+            await server.Store.SaveRecordAsync(new Nebula.Server.Storage.RecordPush(p.Id, p.Name, p.Name, 1000, records[w], 0), 20);
+            return true;
+        }));
+        results.Add(await LoadAsync($"{kind} store-only hits", _clients, async (w, n) =>
+        {
+            await server.Store.HitBossAsync(boss, players[w].Id, 1, 0);
+            return true;
+        }));
         return exact;
     }
 

@@ -9,7 +9,8 @@ public static class AdminCommand
 {
     public const string Help = """
         usage: Nebula.Server admin (--data-dir DIR | --postgres CONNECTION) COMMAND [OPTIONS]
-               (the connection may also come from the NEBULA_POSTGRES environment variable)
+               (the connection may also come from the NEBULA_POSTGRES environment variable;
+               a new store is seeded from --defaults DIR, else content/ServerDefaults when found)
 
           version show
           version set MAJOR.MINOR                     lowest client version allowed, e.g. 1.2
@@ -53,7 +54,7 @@ public static class AdminCommand
                 throw new UsageException("give --data-dir DIR or --postgres CONNECTION");
             await using var store = GameStoreFactory.Create(o);
             var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-            await store.InitializeAsync(ServerDefaults.Load(ServerDefaults.FindDefaultsDir()), now);
+            await store.InitializeAsync(ServerDefaults.Load(a.Option("--defaults") ?? ServerDefaults.FindDefaultsDir()), now);
             return await RunCommandAsync(store, a, now, output);
         }
         catch (UsageException e)

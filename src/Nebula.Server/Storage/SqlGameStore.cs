@@ -1,4 +1,6 @@
 using System.Data.Common;
+using System.IO.Compression;
+using System.Text;
 using System.Text.Json;
 
 namespace Nebula.Server.Storage;
@@ -19,6 +21,7 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>Column type of an auto-numbered primary key.</summary>
     protected abstract string AutoId { get; }
     protected abstract string Least { get; }
+    protected abstract string BlobType { get; }
     protected abstract string Greatest { get; }
 
     /// <summary>Serialises schema changes between instances that share one database.</summary>
@@ -109,6 +112,7 @@ public abstract class SqlGameStore : IGameStore
         ],
         // The anonymous copy for get_all_users is made when asked instead of on every push.
         ["ALTER TABLE record_versions DROP COLUMN public_data"],
+        [$"ALTER TABLE record_versions ADD COLUMN packed {BlobType}"],
     ];
 
     public async Task InitializeAsync(ServerDefaults defaults, long now, CancellationToken ct = default)
@@ -202,18 +206,40 @@ public abstract class SqlGameStore : IGameStore
 
     // ---- records ----
 
+    // Records are kept deflated: a 64 KB record of heroes shrinks many times over, and the squeezing runs on the
+    // request's thread, not inside the write transaction.
+    private const string RecordData = "data, packed";
+
+    private static byte[] Pack(string json)
+    {
+        using var ms = new MemoryStream();
+        using (var z = new DeflateStream(ms, CompressionLevel.Fastest, leaveOpen: true)) z.Write(Encoding.UTF8.GetBytes(json));
+        return ms.ToArray();
+    }
+
+    private static string Unpack(DbDataReader r, int dataColumn)
+    {
+        if (r.IsDBNull(dataColumn + 1)) return r.GetString(dataColumn);
+        using var z = new DeflateStream(new MemoryStream((byte[])r.GetValue(dataColumn + 1)), CompressionMode.Decompress);
+        using var text = new StreamReader(z, Encoding.UTF8);
+        return text.ReadToEnd();
+    }
+
     public Task<string?> GetLatestRecordAsync(long playerId, CancellationToken ct = default) =>
-        ReadAsync(async c => (string?)await ScalarAsync(c, null,
-            "SELECT data FROM record_versions WHERE player_id = @p ORDER BY id DESC LIMIT 1", ("p", playerId)), ct);
+        ReadAsync(async c => (await QueryAsync(c, null,
+            $"SELECT {RecordData} FROM record_versions WHERE player_id = @p ORDER BY id DESC LIMIT 1", r => Unpack(r, 0), ("p", playerId))).FirstOrDefault(), ct);
 
-    public Task<long> SaveRecordAsync(RecordPush push, int keep, CancellationToken ct = default) =>
-        WriteAsync((c, t) => InsertVersionAsync(c, t, push, keep), ct);
+    public Task<long> SaveRecordAsync(RecordPush push, int keep, CancellationToken ct = default)
+    {
+        var packed = Pack(push.Data);
+        return WriteAsync((c, t) => InsertVersionAsync(c, t, push, packed, keep), ct);
+    }
 
-    private async Task<long> InsertVersionAsync(DbConnection c, DbTransaction t, RecordPush push, int keep)
+    private async Task<long> InsertVersionAsync(DbConnection c, DbTransaction t, RecordPush push, byte[] packed, int keep)
     {
         var id = Convert.ToInt64(await ScalarAsync(c, t,
-            "INSERT INTO record_versions (player_id, created_at, total_points, data) VALUES (@p, @n, @tp, @d) RETURNING id",
-            ("p", push.PlayerId), ("n", push.Now), ("tp", push.TotalPoints), ("d", push.Data)));
+            "INSERT INTO record_versions (player_id, created_at, total_points, data, packed) VALUES (@p, @n, @tp, '', @d) RETURNING id",
+            ("p", push.PlayerId), ("n", push.Now), ("tp", push.TotalPoints), ("d", packed)));
         // Concurrent pushes may commit out of order; the newest version id always wins the summary row.
         await ExecAsync(c, t,
             "INSERT INTO players (player_id, username, custom_name, total_points, latest_version, updated_at) VALUES (@p, @u, @cn, @tp, @v, @n) " +
@@ -237,26 +263,26 @@ public abstract class SqlGameStore : IGameStore
 
     public Task<IReadOnlyList<string>> GetLatestRecordsAsync(int max, CancellationToken ct = default) =>
         ReadAsync<IReadOnlyList<string>>(async c => await QueryAsync(c, null,
-            "SELECT v.data FROM players p JOIN record_versions v ON v.id = p.latest_version ORDER BY p.updated_at DESC, p.player_id LIMIT @m",
-            r => r.GetString(0), ("m", (long)Math.Max(0, max))), ct);
+            "SELECT v.data, v.packed FROM players p JOIN record_versions v ON v.id = p.latest_version ORDER BY p.updated_at DESC, p.player_id LIMIT @m",
+            r => Unpack(r, 0), ("m", (long)Math.Max(0, max))), ct);
 
     public Task<IReadOnlyList<RecordVersion>> ListVersionsAsync(long playerId, CancellationToken ct = default) =>
         ReadAsync<IReadOnlyList<RecordVersion>>(async c => await QueryAsync(c, null,
-            "SELECT id, player_id, created_at, total_points, LENGTH(data) FROM record_versions WHERE player_id = @p ORDER BY id DESC",
+            "SELECT id, player_id, created_at, total_points, COALESCE(LENGTH(packed), LENGTH(data)) FROM record_versions WHERE player_id = @p ORDER BY id DESC",
             r => new RecordVersion(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), (int)r.GetInt64(4)), ("p", playerId)), ct);
 
     public Task<string?> GetVersionDataAsync(long playerId, long versionId, CancellationToken ct = default) =>
-        ReadAsync(async c => (string?)await ScalarAsync(c, null,
-            "SELECT data FROM record_versions WHERE player_id = @p AND id = @v", ("p", playerId), ("v", versionId)), ct);
+        ReadAsync(async c => (await QueryAsync(c, null,
+            $"SELECT {RecordData} FROM record_versions WHERE player_id = @p AND id = @v", r => Unpack(r, 0), ("p", playerId), ("v", versionId))).FirstOrDefault(), ct);
 
     public Task<long?> RestoreVersionAsync(long playerId, long versionId, int keep, long now, CancellationToken ct = default) =>
         WriteAsync(async (c, t) =>
         {
-            var row = (await QueryAsync(c, t, "SELECT data, total_points FROM record_versions WHERE player_id = @p AND id = @v",
-                r => (Data: r.GetString(0), Points: r.GetInt64(1)), ("p", playerId), ("v", versionId))).FirstOrDefault();
+            var row = (await QueryAsync(c, t, $"SELECT {RecordData}, total_points FROM record_versions WHERE player_id = @p AND id = @v",
+                r => (Data: Unpack(r, 0), Points: r.GetInt64(2)), ("p", playerId), ("v", versionId))).FirstOrDefault();
             if (row.Data == null) return (long?)null;
             var names = Records.SaveDataValidator.Names(row.Data);
-            return await InsertVersionAsync(c, t, new RecordPush(playerId, names.UserName, names.CustomName, row.Points, row.Data, now), keep);
+            return await InsertVersionAsync(c, t, new RecordPush(playerId, names.UserName, names.CustomName, row.Points, row.Data, now), Pack(row.Data), keep);
         }, ct);
 
     // ---- crisis ----

@@ -21,6 +21,7 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public override string Kind => "sqlite";
     protected override string AutoId => "INTEGER PRIMARY KEY AUTOINCREMENT";
+    protected override string BlobType => "BLOB";
     protected override string Least => "MIN";
     protected override string Greatest => "MAX";
 
