@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Nebula.Engine;
+using Nebula.Engine.UI;
 
 namespace Nebula.Bench.Engine;
 
@@ -40,6 +41,8 @@ public sealed class EngineBenchmark : IBenchmark
             go.GetComponent<Idle>()!.StartCoroutine(Sleeping());
         });
         var sprites = SpriteFrames(Math.Min(count, 2_000), Math.Max(50, frames / 20), rounds);
+        var buttons = Math.Min(count, 300);
+        var ui = UiFrames(buttons, Math.Max(50, frames / 20), rounds);
 
         var updateNs = (updates - empty) * 1e6 / count;
         var bareNs = bare * 1e6 / count;
@@ -54,6 +57,7 @@ public sealed class EngineBenchmark : IBenchmark
         Row($"coroutines resumed, {count:N0} (yield null)", $"{corMs:0.000} ms", $"<= {CoroutineGoalMs} ms", Verdict(corMs <= CoroutineGoalMs) + $"; {corMs * 1e6 / count:0.0} ns each");
         Row($"coroutines waiting, {count:N0} (WaitForSeconds)", $"{waitMs:0.000} ms", "", $"{waitMs * 1e6 / count:0.0} ns each");
         Row($"headless frame + draw list, {Math.Min(count, 2_000):N0} sprites", $"{sprites:0.000} ms", "", $"{1000 / sprites:0} frames/s");
+        Row($"headless frame + draw list, {buttons} UI buttons", $"{ui:0.000} ms", "", $"{1000 / ui:0} frames/s; image, button and label each, pointer moving");
         return 0;
     }
 
@@ -110,6 +114,35 @@ public sealed class EngineBenchmark : IBenchmark
         });
         host.LoadScene("Bench");
         return Measure(host.StepFrame, frames, rounds);
+    }
+
+    // A busy screen: a grid of buttons with labels, the pointer sweeping over them so hover and raycasts run.
+    private static double UiFrames(int count, int frames, int rounds)
+    {
+        using var host = new HeadlessHost(new HeadlessHostOptions { ContentRoots = Array.Empty<string>(), InMemorySettings = true });
+        host.Register("Bench", () =>
+        {
+            var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas));
+            for (var i = 0; i < count; i++)
+            {
+                var go = new GameObject("B" + i, canvas.transform, typeof(RectTransform), typeof(Image), typeof(Button));
+                var rt = (RectTransform)go.transform;
+                rt.anchorMin = rt.anchorMax = new Vector2(0, 1);
+                rt.sizeDelta = new Vector2(90, 40);
+                rt.anchoredPosition = new Vector2(60 + i % 20 * 95, -40 - i / 20 * 45);
+                var label = new GameObject("Label", go.transform, typeof(RectTransform), typeof(Text));
+                ((RectTransform)label.transform).Stretch();
+                label.GetComponent<Text>()!.text = "<b>Item</b> " + i;
+            }
+        });
+        host.LoadScene("Bench");
+        var t = 0;
+        return Measure(() =>
+        {
+            t++;
+            host.Input.MoveTo(new Vector2(t * 7 % 1900, t * 3 % 700));
+            host.StepFrame();
+        }, frames, rounds);
     }
 
     private static double Measure(Action frame, int frames, int rounds)

@@ -66,10 +66,13 @@ public sealed class HeadlessHostTests
         Assert.Contains(fragment, e.Message);
     }
 
-    [Fact]
-    public void Click_by_path_reaches_the_button_handler_exactly_once()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)] // the app's headless mode draws only for screenshots
+    [InlineData(3)]
+    public void Click_by_path_reaches_the_button_handler_exactly_once(int renderEvery)
     {
-        using var host = MenuScene.NewHost(summonLoadsNext: false);
+        using var host = MenuScene.NewHost(new HeadlessHostOptions { RenderEvery = renderEvery }, summonLoadsNext: false);
         var log = ButtonLog.On(host.Get<Button>("Canvas/Menu/SummonButton"));
 
         host.Click("Canvas/Menu/SummonButton");
