@@ -24,10 +24,11 @@ public class RectTransform : Transform
     /// <summary>Set by a root canvas: its rectangle is the whole canvas area.</summary>
     internal Canvas? _drivingCanvas;
 
-    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; Changed(); } }
-    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; Changed(); } }
-    public Vector2 pivot { get => _pivot; set { _pivot = value; Changed(); } }
-    public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; Changed(); } }
+    // Unchanged values leave the transform alone: layout sets them every frame.
+    public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; Changed(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; Changed(); } }
+    public Vector2 pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; Changed(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; Changed(); } }
 
     /// <summary>Position of the pivot relative to the anchor reference point.</summary>
     public Vector2 anchoredPosition
@@ -42,7 +43,8 @@ public class RectTransform : Transform
         {
             SyncChain();
             var lp = localPosition;
-            localPosition = new Vector3(_anchorRef + value, lp.Z);
+            var next = new Vector3(_anchorRef + value, lp.Z);
+            if (next != lp) localPosition = next;
         }
     }
 
@@ -105,6 +107,9 @@ public class RectTransform : Transform
         var anchor = end ? 1f : 0f;
         var ap = anchoredPosition;
         var sd = _sizeDelta;
+        var anchorsMoved = axis == 0
+            ? _anchorMin.X != anchor || _anchorMax.X != anchor
+            : _anchorMin.Y != anchor || _anchorMax.Y != anchor;
         if (axis == 0)
         {
             _anchorMin.X = anchor; _anchorMax.X = anchor; sd.X = size;
@@ -115,8 +120,11 @@ public class RectTransform : Transform
             _anchorMin.Y = anchor; _anchorMax.Y = anchor; sd.Y = size;
             ap.Y = end ? -inset - size * (1 - _pivot.Y) : inset + size * _pivot.Y;
         }
-        _sizeDelta = sd;
-        Changed();
+        if (sd != _sizeDelta || anchorsMoved)
+        {
+            _sizeDelta = sd;
+            Changed();
+        }
         anchoredPosition = ap;
     }
 

@@ -165,7 +165,8 @@ public sealed class UIRenderPass : IRenderPass
             rt.SyncSelf(parentRect);
             rect = rt._rect;
         }
-        var m = t.localToWorldMatrix * toTarget;
+        Matrix4x4 m = default;
+        var haveM = false;
         var childClip = clip;
         foreach (var c in go._components)
         {
@@ -177,6 +178,8 @@ public sealed class UIRenderPass : IRenderPass
                 case CanvasGroup g when g._running && !g.blocksRaycasts:
                     return; // a group that lets the pointer through hides its whole subtree from it
                 case RectMask2D rm when rm._running:
+                    m = t.localToWorldMatrix * toTarget;
+                    haveM = true;
                     var box = UIMath.Bounds(rect, m);
                     childClip = childClip.HasValue ? RectF.Intersect(childClip.Value, box) : box;
                     break;
@@ -191,12 +194,15 @@ public sealed class UIRenderPass : IRenderPass
                 if (c is not Graphic g || !g._running || g._destroyed || !g.raycastTarget) continue;
                 if (!inverted)
                 {
+                    if (!haveM) m = t.localToWorldMatrix * toTarget;
                     if (!UIMath.TargetToLocal(m, point, out local)) break;
                     inverted = true;
                 }
                 if (g.Raycast(local, rect)) hits.Add(g);
             }
         }
+        // Nothing below a mask can be hit outside it (long scroll lists stay cheap).
+        if (childClip.HasValue && !childClip.Value.Contains(point)) return;
         var children = t._children;
         for (var i = 0; i < children.Count; i++)
             CastTree(children[i], rect, toTarget, childClip, start, point, hits);
