@@ -1,4 +1,6 @@
 using Nebula.ContentGen.Core;
+using Nebula.ContentGen.Enemies;
+using Nebula.ContentGen.Heroes;
 using SkiaSharp;
 
 namespace Nebula.ContentGen.Effects;
@@ -15,6 +17,17 @@ public static class EffectArt
         {
             var ee = e;
             yield return P(root + $"Bullets/Hero{e}", 64, 32, c => Tracer(c, Palette.Element[ee], Palette.ElementLight[ee]));
+        }
+        // Each hero's shot follows the weapon: tracer, arrow, magic orb, plasma bolt or a blade's crescent.
+        foreach (var h in Roster.All)
+        {
+            var hh = h;
+            yield return P(root + $"Bullets/Heroes/{h.Index}", 64, 32, c => HeroShot(c, hh));
+        }
+        for (int d = 0; d < ShipArt.Designs; d++)
+        {
+            var dd = d;
+            yield return P(root + $"Bullets/Ships/{d}", 48, 48, c => Orb(c, 24, 24, 14, ShipArt.Accent(dd)));
         }
         yield return P(root + "Bullets/Enemy", 48, 48, c => Orb(c, 24, 24, 14, Palette.Hex("#FF4A5A")));
         yield return P(root + "Bullets/Boss", 64, 64, c => Orb(c, 32, 32, 20, Palette.Hex("#FF2FD0")));
@@ -51,6 +64,44 @@ public static class EffectArt
         Ink.Glow(c, body, col, 5);
         Ink.FillPath(c, Ink.Oval(40, 16, 18, 6), light);
         Ink.FillPath(c, Ink.Oval(46, 16, 10, 3.5f), Palette.White);
+    }
+
+    public static void HeroShot(SKCanvas c, HeroLook h)
+    {
+        var col = h.ElementColor;
+        var light = Palette.ElementLight[h.Element];
+        switch (h.Weapon)
+        {
+            case Weapon.Bow:
+                Ink.Glow(c, Ink.Rect(4, 13, 48, 6, 3), col, 4);
+                Ink.Line(c, 6, 16, 48, 16, Palette.Hex("#E8D8B0"), 3);
+                Ink.FillPath(c, Ink.Poly(46, 9, 60, 16, 46, 23), light);
+                Ink.FillPath(c, Ink.Poly(4, 10, 14, 16, 4, 22), col);
+                break;
+            case Weapon.VoidHands or Weapon.FlameHands or Weapon.VoidOrb or Weapon.Lantern or Weapon.RayStaff or Weapon.Sceptre:
+                Ink.Glow(c, Ink.Svg("M6 16 C 20 10, 34 10, 44 16 C 34 22, 20 22, 6 16 Z"), col, 5, 0.7f);
+                Orb(c, 44, 16, 12, col);
+                break;
+            case Weapon.ArmCannon or Weapon.HexShield or Weapon.Gauntlets:
+                {
+                    using var bolt = Ink.Rect(6, 10, 52, 12, 6);
+                    Ink.Glow(c, bolt, col, 3);
+                    Ink.FillPath(c, Ink.Rect(14, 11, 44, 10, 5), light);
+                    Ink.FillPath(c, Ink.Rect(30, 13, 26, 6, 3), Palette.White);
+                    break;
+                }
+            case Weapon.GreatSword or Weapon.Katana or Weapon.Daggers or Weapon.Claws or Weapon.Spear or Weapon.Scythe or Weapon.RayShield:
+                {
+                    using var slash = Ink.Svg("M30 2 C 52 6, 62 16, 58 30 C 54 20, 44 12, 30 8 Z");
+                    Ink.Glow(c, slash, col, 5);
+                    Ink.FillPath(c, slash, light);
+                    Ink.StrokePath(c, Ink.Svg("M36 6 C 50 10, 58 18, 57 26"), Palette.White, 2);
+                    break;
+                }
+            default:
+                Tracer(c, col, light);
+                break;
+        }
     }
 
     private static void Orb(SKCanvas c, float x, float y, float r, SKColor col)
