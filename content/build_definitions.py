@@ -302,8 +302,9 @@ def stage(world, s):
     mini = s in (5, 15)
     spawns = []
     for n in range(count):
-        k = ships[(n * 7 + s) % len(ships)]
         elite = s >= 6 and n % 5 == 4 and not (world == 0 and s < 12)
+        # Elites come in at most two kinds so the stage selection's six enemy slots always suffice.
+        k = ships[(n // 5) % 2] if elite else ships[(n * 7 + s) % len(ships)]
         spawns.append(ship_spawn(k, 2 if elite else 0, elite))
     splits = []
     left = count

@@ -42,10 +42,11 @@ public class ContentCheckTests
     private const int ShipCount = 13;
     private const int WorldCount = 5;
     private const int StageCount = 20;
+    private const int MaxEnemyKinds = 6;
 
     public static TheoryData<string> Checks => new()
     {
-        "heroes", "specials", "enemy ships", "stages", "unlock order", "element table", "upgrade costs", "gallery",
+        "every file parses", "heroes", "specials", "enemy ships", "stages", "unlock order", "element table", "upgrade costs", "gallery",
         "vip chests", "shop", "crisis bosses", "infinite", "labels", "server defaults",
     };
 
@@ -56,6 +57,7 @@ public class ContentCheckTests
         using var c = new ContentCheck();
         switch (check)
         {
+            case "every file parses": c.EveryFileParses(); break;
             case "heroes": c.Heroes(); break;
             case "specials": c.Specials(); break;
             case "enemy ships": c.EnemyShips(); break;
@@ -146,6 +148,23 @@ public class ContentCheckTests
             Expect(so._bullet.StartsWith("Prefabs/", StringComparison.Ordinal), file, "_bullet", $"'{so._bullet}' is not a template path");
         }
 
+        /// <summary>A stray or half-edited file elsewhere would only show up when some screen asks for it.</summary>
+        public void EveryFileParses()
+        {
+            foreach (var folder in new[] { "ScriptableObjects", "LocalizedData", "ServerDefaults" })
+            {
+                var dir = Path.Combine(_root, folder);
+                if (!Directory.Exists(dir)) { Fail(folder, "(folder)", "missing"); continue; }
+                foreach (var path in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+                {
+                    var file = Path.GetRelativePath(_root, path).Replace('\\', '/');
+                    if (!file.EndsWith(".json", StringComparison.Ordinal)) { Fail(file, "(file)", "only .json files are loaded here"); continue; }
+                    try { using var _ = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+                    catch (JsonException e) { Fail(file, "(file)", e.Message); }
+                }
+            }
+        }
+
         public void Heroes()
         {
             var heroes = LoadHeroes();
@@ -228,6 +247,8 @@ public class ContentCheckTests
                     Expect(phase.splits.Length == 0 || phase.splits.Sum() == phase.enemies.Length, file, "splits",
                         $"add up to {phase.splits.Sum()}, there are {phase.enemies.Length} enemies");
                     for (var e = 0; e < phase.enemies.Length; e++) StageEnemy(phase.enemies[e], file, $"enemies[{e}]");
+                    var kinds = phase.enemies.Select(e => e.enemyName).Distinct().Count();
+                    Expect(kinds <= MaxEnemyKinds, file, "enemies.enemyName", $"{kinds} different names; the stage selection shows {MaxEnemyKinds} enemy slots");
                 }
             }
         }
