@@ -116,7 +116,7 @@ SPECIALS = {
     0: ("Blazing Crossfire", 0, 2, 18.0, "#FF7A1A", "Kira locks both pistols on the last ship in line and burns it with a searing beam. Stronger with more power."),
     1: ("Overclock Link", 8, 2, 20.0, "#3FE0FF", "Jax's drone syncs the squad's weapons: every hero attacks faster for 5 seconds."),
     2: ("Bulwark Stance", 9, 2, 20.0, "#D8323C", "Rook plants his blade and the squad braces: more armour for everyone for 5 seconds."),
-    3: ("Halo of Mending", 1, 2, 22.0, "#FFE27A", "Seraphine's halo flares and heals every standing hero."),
+    3: ("Halo of Mending", 1, 3, 16.0, "#FFE27A", "Seraphine's halo flares and heals every standing hero."),
     4: ("Void Veil", 6, 1, 28.0, "#9B5CFF", "Nyx wraps the squad in void: no damage gets through for a few seconds."),
     5: ("Gauntlet Charge", 4, 2, 20.0, "#5AD1FF", "Bolt hurls a charged gauntlet core that explodes among the enemy ships."),
     6: ("Phoenix Dive", 3, 2, 22.0, "#FF4A1F", "Ignis calls a rain of fire from above that scorches every ship on the field."),
