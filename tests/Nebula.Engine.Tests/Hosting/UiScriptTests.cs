@@ -76,6 +76,22 @@ public sealed class UiScriptTests
     }
 
     [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_its_line()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "nebula-noshot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "taken"), "a file, not a folder");
+            using var host = MenuScene.NewHost(new HeadlessHostOptions { ScreenshotFolder = dir });
+            var result = host.RunScript("log before\nscreenshot taken/menu.png");
+            Assert.Equal(2, result.Line);
+            Assert.Contains("could not write screenshot 'taken/menu.png'", result.Message);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void A_syntax_error_anywhere_stops_the_script_before_its_first_step()
     {
         using var host = MenuScene.NewHost();
