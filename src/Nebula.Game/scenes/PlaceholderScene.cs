@@ -23,6 +23,7 @@ public static class PlaceholderScene
             GameEvents.PlayUISFX.Raise("UI_Back");
             GameFlowEvents.LoadScene.Raise(SceneNames.Campaign);
         }).RT().Place(Ui.Bottom, Ui.V(0, 40), Ui.V(320, 96));
+        SceneKit.Advice();
         SceneKit.Flow();
     }
 }

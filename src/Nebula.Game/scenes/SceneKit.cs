@@ -32,6 +32,23 @@ public static class SceneKit
         return flow;
     }
 
+    /// <summary>The notice layer ("Advice"): floating texts above the screen, below the fade.</summary>
+    public static AdviceController Advice(int slots = 3)
+    {
+        var canvas = Ui.Canvas("Advice", FadeSortingOrder - 10);
+        var controller = canvas.gameObject.AddComponent<AdviceController>();
+        for (var i = 0; i < slots; i++)
+        {
+            var holder = Ui.Rect(canvas.transform, "Slot" + i).Place(Ui.Center, Ui.V(0, 60), Ui.V(1400, 80));
+            var text = Ui.Text(holder, "Text", "", 44, new Color(1, 1, 1, 0), style: FontStyle.Bold, outline: 4);
+            ((RectTransform)text.transform).Place(Ui.Center, Ui.V(0, 0), Ui.V(1400, 80));
+            var instance = holder.gameObject.AddComponent<AdviceInstance>();
+            instance._adviceText = text;
+            controller._advices.Add(instance);
+        }
+        return controller;
+    }
+
     /// <summary>A full-screen background picture on its own canvas behind the screen's canvas.</summary>
     public static Image Backdrop(string spritePath, Color? tint = null, int sortingOrder = -100)
     {
