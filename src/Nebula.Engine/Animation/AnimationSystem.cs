@@ -1,10 +1,11 @@
 namespace Nebula.Engine;
 
-/// <summary>After every LateUpdate: advances animators (on game or unscaled time) and running tweens.</summary>
+/// <summary>After every LateUpdate: advances animators (on game or unscaled time), timelines and running tweens.</summary>
 public sealed class AnimationSystem : WorldSystem
 {
     private readonly List<Animator> _animators = new();
     private readonly HashSet<Animator> _joined = new();
+    private readonly List<PlayableDirector> _directors = new();
     private readonly List<Tween> _tweens = new();
     private readonly List<Tween> _added = new();
     private bool _dirty;
@@ -26,6 +27,13 @@ public sealed class AnimationSystem : WorldSystem
     {
         if (_joined.Remove(a)) _dirty = true;
     }
+
+    internal void Add(PlayableDirector d)
+    {
+        if (!_directors.Contains(d)) _directors.Add(d);
+    }
+
+    internal void Remove(PlayableDirector d) => _directors.Remove(d);
 
     internal void Add(Tween t) => _added.Add(t);
 
@@ -51,6 +59,13 @@ public sealed class AnimationSystem : WorldSystem
         {
             _animators.RemoveAll(a => !_joined.Contains(a));
             _dirty = false;
+        }
+
+        foreach (var d in _directors.ToArray())
+        {
+            if (!d._running || d._destroyed) continue;
+            try { d.Tick(d.timeUpdateMode == DirectorUpdateMode.UnscaledGameTime ? time.unscaledDeltaTime : time.deltaTime); }
+            catch (Exception e) { world.Log.Error($"Timeline on '{d.name}' failed: {e}", "animation"); }
         }
 
         if (_added.Count > 0)

@@ -131,6 +131,9 @@ public sealed class Animator : Behaviour
 
     public bool IsInTransition(int layerIndex) => false;
 
+    /// <summary>Kept for callers of the recorder API; there is no recorder here, so nothing stops.</summary>
+    public void StopPlayback() { }
+
     /// <summary>Back to the controller's default state at time 0 with default parameters.</summary>
     public void Rebind()
     {
