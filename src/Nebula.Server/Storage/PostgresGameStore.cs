@@ -38,5 +38,26 @@ public sealed class PostgresGameStore : SqlGameStore
         return result;
     }
 
+    // Every player hits the same row, so its lock must be held as briefly as possible: one statement that updates the
+    // boss and credits the player, committed on its own, instead of a transaction of several round trips.
+    private const string HitSql =
+        "WITH hit AS (UPDATE bosses SET last_applied = LEAST(current_hp, @d), current_hp = GREATEST(current_hp - @d, 0), hits = hits + 1, " +
+        "defeated_at = CASE WHEN current_hp <= @d THEN @n ELSE defeated_at END, killer = CASE WHEN current_hp <= @d THEN @p ELSE killer END " +
+        "WHERE id = @i AND current_hp > 0 AND starts_at <= @n AND ends_at > @n RETURNING current_hp, last_applied, hits), " +
+        "credit AS (INSERT INTO crisis_damage (boss_id, player_id, damage, seq) SELECT @i, @p, last_applied, hits FROM hit " +
+        "ON CONFLICT (boss_id, player_id) DO UPDATE SET damage = crisis_damage.damage + excluded.damage, " +
+        "seq = CASE WHEN excluded.damage > 0 THEN excluded.seq ELSE crisis_damage.seq END) " +
+        "SELECT current_hp, last_applied FROM hit";
+
+    public override async Task<HitResult> HitBossAsync(long bossId, long playerId, int damage, long now, CancellationToken ct = default)
+    {
+        await using var c = await _source.OpenConnectionAsync(ct);
+        var rows = await QueryAsync(c, null, HitSql, r => (Hp: r.GetInt64(0), Applied: r.GetInt64(1)),
+            ("d", (long)damage), ("n", now), ("p", playerId), ("i", bossId));
+        if (rows.Count == 0) return await MissedHitAsync(c, null, bossId);
+        var hit = rows[0];
+        return new HitResult(hit.Hp == 0 ? HitOutcome.Killed : HitOutcome.Applied, hit.Hp, hit.Applied);
+    }
+
     public override ValueTask DisposeAsync() => _source.DisposeAsync();
 }

@@ -287,7 +287,7 @@ public abstract class SqlGameStore : IGameStore
 
     // ---- crisis ----
 
-    private const string BossColumns = "id, boss_index, total_hp, current_hp, starts_at, ends_at, hits, defeated_at, killer";
+    protected const string BossColumns = "id, boss_index, total_hp, current_hp, starts_at, ends_at, hits, defeated_at, killer";
 
     private static Boss MapBoss(DbDataReader r) =>
         new(r.GetInt64(0), (int)r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5), r.GetInt64(6), NLong(r, 7), NLong(r, 8));
@@ -307,7 +307,7 @@ public abstract class SqlGameStore : IGameStore
     public Task<Boss?> GetBossAsync(long id, CancellationToken ct = default) =>
         ReadAsync(async c => (await QueryAsync(c, null, $"SELECT {BossColumns} FROM bosses WHERE id = @i", MapBoss, ("i", id))).FirstOrDefault(), ct);
 
-    public Task<HitResult> HitBossAsync(long bossId, long playerId, int damage, long now, CancellationToken ct = default) =>
+    public virtual Task<HitResult> HitBossAsync(long bossId, long playerId, int damage, long now, CancellationToken ct = default) =>
         WriteAsync(async (c, t) =>
         {
             // One guarded statement: the hit points never go below 0 and only the hit that reaches 0 sees current_hp <= damage.
@@ -318,12 +318,7 @@ public abstract class SqlGameStore : IGameStore
                 "WHERE id = @i AND current_hp > 0 AND starts_at <= @n AND ends_at > @n RETURNING current_hp, last_applied, hits",
                 r => (Hp: r.GetInt64(0), Applied: r.GetInt64(1), Seq: r.GetInt64(2)),
                 ("d", (long)damage), ("n", now), ("p", playerId), ("i", bossId));
-            if (rows.Count == 0)
-            {
-                var boss = (await QueryAsync(c, t, $"SELECT {BossColumns} FROM bosses WHERE id = @i", MapBoss, ("i", bossId))).FirstOrDefault();
-                if (boss == null) return new HitResult(HitOutcome.NoSuchBoss, 0, 0);
-                return new HitResult(boss.CurrentHp <= 0 ? HitOutcome.Defeated : HitOutcome.Closed, boss.CurrentHp, 0);
-            }
+            if (rows.Count == 0) return await MissedHitAsync(c, t, bossId);
             var hit = rows[0];
             await ExecAsync(c, t,
                 "INSERT INTO crisis_damage (boss_id, player_id, damage, seq) VALUES (@b, @p, @d, @s) " +
@@ -332,6 +327,14 @@ public abstract class SqlGameStore : IGameStore
                 ("b", bossId), ("p", playerId), ("d", hit.Applied), ("s", hit.Seq));
             return new HitResult(hit.Hp == 0 ? HitOutcome.Killed : HitOutcome.Applied, hit.Hp, hit.Applied);
         }, ct);
+
+    /// <summary>Why a guarded hit changed nothing.</summary>
+    protected async Task<HitResult> MissedHitAsync(DbConnection c, DbTransaction? t, long bossId)
+    {
+        var boss = (await QueryAsync(c, t, $"SELECT {BossColumns} FROM bosses WHERE id = @i", MapBoss, ("i", bossId))).FirstOrDefault();
+        if (boss == null) return new HitResult(HitOutcome.NoSuchBoss, 0, 0);
+        return new HitResult(boss.CurrentHp <= 0 ? HitOutcome.Defeated : HitOutcome.Closed, boss.CurrentHp, 0);
+    }
 
     private const string RankName = "COALESCE(NULLIF(pl.custom_name, ''), a.nickname, '')";
 
