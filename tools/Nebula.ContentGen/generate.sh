@@ -19,9 +19,10 @@ current && exit 0
 
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
-if ! dotnet build "$here/Nebula.ContentGen.csproj" -c Release -nologo -o "$here/bin/gen" >"$log" 2>&1; then
+dotnet="${DOTNET_HOST_PATH:-dotnet}"
+if ! "$dotnet" build "$here/Nebula.ContentGen.csproj" -c Release -nologo -o "$here/bin/gen" >"$log" 2>&1; then
   cat "$log" >&2
   echo "content generator failed to build" >&2
   exit 1
 fi
-dotnet "$here/bin/gen/Nebula.ContentGen.dll" --out "$out" --stamp "$stamp"
+"$dotnet" "$here/bin/gen/Nebula.ContentGen.dll" --out "$out" --stamp "$stamp"
