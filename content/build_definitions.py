@@ -93,8 +93,9 @@ HEROES = [
 ]
 
 
-def hero_bullet(element):
-    return "Prefabs/Bullets/Hero%d" % element
+# A bullet template "Prefabs/Bullets/X" draws the picture "Sprites/Effects/Bullets/X".
+def hero_bullet(index):
+    return "Prefabs/Bullets/Heroes/%d" % index
 
 
 def heroes():
@@ -104,7 +105,7 @@ def heroes():
             "description": desc,
             "power": pw, "healthPoints": hp, "attack": atk, "armor": arm, "bigDraws": draws,
             "timeBetweenAttacks": tba, "attackRange": rng, "moveSpeed": spd,
-            "_bullet": hero_bullet(el), "_bulletSpeed": bsp,
+            "_bullet": hero_bullet(i), "_bulletSpeed": bsp,
         })
 
 
@@ -163,21 +164,23 @@ SHIPS = [
     (11, "Obsidian Bastion", 2, 190, 15, 4, 1.8, 10.0, 1.6, 8.0),
     (12, "Eclipse Monarch", 3, 185, 17, 3, 1.6, 11.0, 1.8, 9.0),
 ]
-ENEMY_BULLET = "Prefabs/Bullets/Enemy"
+def ship_bullet(design):
+    return "Prefabs/Bullets/Ships/%d" % design
 
 
-def ship_def(index, name, el, hp, atk, arm, tba, rng, spd, bsp, power=None):
+def ship_def(index, name, el, hp, atk, arm, tba, rng, spd, bsp, bullet):
     return {
         "charName": name, "charIndex": index, "rarity": "Rare", "element": ELEMENTS[el],
-        "power": power if power is not None else hp // 4, "healthPoints": hp, "attack": atk, "armor": arm,
+        "power": hp // 4, "healthPoints": hp, "attack": atk, "armor": arm,
         "bigDraws": 0, "timeBetweenAttacks": tba, "attackRange": rng, "moveSpeed": spd,
-        "_bullet": ENEMY_BULLET, "_bulletSpeed": bsp,
+        "_bullet": bullet, "_bulletSpeed": bsp,
     }
 
 
 def enemies():
     for s in SHIPS:
-        write("%s/Enemies/%d" % (SO, s[0]), ship_def(*s))
+        # Campaign ship k is drawn by ship design k + 1.
+        write("%s/Enemies/%d" % (SO, s[0]), ship_def(*s, ship_bullet(s[0] + 1)))
 
 
 # Infinite ship types 0..4 fly Ship00..Ship04; their numbers (100 + type) keep them apart from campaign ships.
@@ -195,10 +198,10 @@ def infinite():
     paths = []
     for t, s in enumerate(INFINITE):
         path = "%s/Infinite/Ship%d" % (SO, t)
-        write(path, ship_def(100 + t, *s))
+        write(path, ship_def(100 + t, *s, ship_bullet(t)))
         paths.append(path)
     jpath = "%s/Infinite/Juggernaut" % SO
-    write(jpath, ship_def(110, *JUGGERNAUT))
+    write(jpath, ship_def(110, *JUGGERNAUT, "Prefabs/Bullets/Enemy"))
     write("%s/Infinite/Enemies" % SO, {"_enemiesSO": paths, "_juggerSO": jpath})
 
 

@@ -145,7 +145,10 @@ public class ContentCheckTests
             Expect(so.attackRange > 0, file, "attackRange", "must be positive");
             Expect(so.moveSpeed > 0, file, "moveSpeed", "must be positive");
             Expect(so._bulletSpeed > 0, file, "_bulletSpeed", "must be positive");
-            Expect(so._bullet.StartsWith("Prefabs/", StringComparison.Ordinal), file, "_bullet", $"'{so._bullet}' is not a template path");
+            // A bullet template "Prefabs/Bullets/X" draws "Sprites/Effects/Bullets/X".
+            const string bullets = "Prefabs/Bullets/";
+            if (so._bullet.StartsWith(bullets, StringComparison.Ordinal)) Art("Sprites/Effects/Bullets/" + so._bullet[bullets.Length..], file, "_bullet");
+            else Fail(file, "_bullet", $"'{so._bullet}' is not a bullet template path");
         }
 
         /// <summary>A stray or half-edited file elsewhere would only show up when some screen asks for it.</summary>
