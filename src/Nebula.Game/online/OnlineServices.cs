@@ -1,0 +1,63 @@
+using Nebula.Engine;
+using Nebula.Platform;
+using Nebula.Platform.Portal;
+
+namespace Nebula.Game.Online;
+
+/// <summary>
+/// Wires the game to its game server and the portal for one run: the server's base URL, the sign-in service
+/// (with its dialog) and the hand-over of the session token to the server client as soon as it changes.
+/// The executable has already chosen the server: the one named in the settings, or its own in-process one.
+/// </summary>
+public static class OnlineServices
+{
+    private sealed class State
+    {
+        public ISignInService? SignIn;
+    }
+
+    private static State S => GameContext.Current.GetStatic("Nebula.Game.Online.OnlineServices", static () => new State());
+
+    /// <summary>The portal sign-in of this run; null until <see cref="Start(GameContext, GameStartInfo)"/>.</summary>
+    public static ISignInService? SignIn => S.SignIn;
+
+    /// <summary>Called by the game's entry point before the first scene opens; the boot screen starts the sign-in itself.</summary>
+    public static void Start(GameContext context, GameStartInfo info)
+    {
+        if (string.IsNullOrEmpty(info.ServerUrl)) context.Log.Error("No game server: playing offline", "online");
+        var signIn = new PortalSignInService(new PortalSignInOptions
+        {
+            BaseUrl = info.ServerUrl ?? "",
+            DataFolder = info.DataFolder,
+            Log = context.Log,
+        }, new PortalSignInDialog());
+        Start(context, info.ServerUrl ?? "", signIn);
+    }
+
+    /// <summary>Uses the given sign-in service (tests, other portals).</summary>
+    public static void Start(GameContext context, string serverUrl, ISignInService signIn)
+    {
+        ServerApi.BaseUrl = serverUrl;
+        S.SignIn = signIn;
+        if (context.World.GetSystem<OnlinePumpSystem>() == null) context.World.AddSystem(new OnlinePumpSystem());
+    }
+
+    /// <summary>Each frame: delivers the portal's answers and keeps the server client's token equal to the session's.</summary>
+    internal sealed class OnlinePumpSystem : WorldSystem
+    {
+        private string? _token;
+
+        public override int Order => -950; // after the web client's pump, before input
+
+        public override void EarlyUpdate(World world)
+        {
+            var signIn = GameContext.CurrentOrNull == null ? null : SignIn;
+            if (signIn == null) return;
+            signIn.Pump();
+            var token = signIn.SessionToken;
+            if (token == _token) return;
+            _token = token;
+            ServerApi.SetSessionToken(token);
+        }
+    }
+}
