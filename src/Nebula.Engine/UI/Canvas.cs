@@ -65,6 +65,9 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>Brings every layout up to date now (layout otherwise runs before input routing and drawing).</summary>
+    public static void ForceUpdateCanvases() => EventSystem.Of(World.Current).RunLayout(World.Current);
+
     /// <summary>A screen-space root canvas sizes its own rectangle to the canvas area.</summary>
     internal bool DrivesRect => renderMode != RenderMode.WorldSpace && isRootCanvas;
 

@@ -166,36 +166,69 @@ public class Image : Graphic
         }
     }
 
-    /// <summary>A pie of the rectangle from the origin side, as a triangle fan from the centre.</summary>
+    /// <summary>
+    /// A pie of the rectangle as a triangle fan: around the centre (360°), the middle of the origin edge (180°) or the
+    /// origin corner (90°), starting at the origin side and turning clockwise unless told otherwise.
+    /// </summary>
     private void DrawRadial(UIDrawContext ctx, Rect r, Texture2D? tex, Color color, float u0, float v0, float u1, float v1, float f)
     {
         const int maxPoints = 7; // start, four corners at most, end
         _fanVertices ??= new Vertex[maxPoints + 1];
         _fanIndices ??= new int[(maxPoints - 1) * 3];
-        var start = (fillOrigin & 3) switch { 1 => 0f, 2 => MathF.PI / 2, 3 => MathF.PI, _ => -MathF.PI / 2 };
-        var dir = fillClockwise ? -1f : 1f;
-        var sweep = f * MathF.PI * 2;
-        var c = r.center;
-        float hw = r.width / 2, hh = r.height / 2;
+        const float deg = MathF.PI / 180f;
+        var cw = fillClockwise;
+        var o = fillOrigin & 3;
+        Vector2 c;
+        float start, total;
+        switch (fillMethod)
+        {
+            case FillMethod.Radial90:
+                total = 90 * deg;
+                (c, start) = o switch
+                {
+                    1 => (new Vector2(r.xMin, r.yMax), cw ? 0f : -90f),   // top-left
+                    2 => (new Vector2(r.xMax, r.yMax), cw ? -90f : 180f), // top-right
+                    3 => (new Vector2(r.xMax, r.yMin), cw ? 180f : 90f),  // bottom-right
+                    _ => (new Vector2(r.xMin, r.yMin), cw ? 90f : 0f),    // bottom-left
+                };
+                break;
+            case FillMethod.Radial180:
+                total = 180 * deg;
+                (c, start) = o switch
+                {
+                    1 => (new Vector2(r.xMin, r.center.Y), cw ? 90f : -90f), // left
+                    2 => (new Vector2(r.center.X, r.yMax), cw ? 0f : 180f),  // top
+                    3 => (new Vector2(r.xMax, r.center.Y), cw ? -90f : 90f), // right
+                    _ => (new Vector2(r.center.X, r.yMin), cw ? 180f : 0f),  // bottom
+                };
+                break;
+            default:
+                total = 360 * deg;
+                c = r.center;
+                start = o switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => -90f };
+                break;
+        }
+        start *= deg;
+        var dir = cw ? -1f : 1f;
+        var sweep = f * total;
 
         Span<float> angles = stackalloc float[maxPoints];
         var n = 0;
         angles[n++] = 0;
-        // Corners lie at these offsets from the start angle, in the sweep direction.
-        Span<float> corners = stackalloc float[4];
-        var cornerBase = MathF.Atan2(hh, hw);
-        corners[0] = cornerBase; corners[1] = MathF.PI - cornerBase; corners[2] = MathF.PI + cornerBase; corners[3] = 2 * MathF.PI - cornerBase;
         Span<float> offsets = stackalloc float[4];
-        for (var i = 0; i < 4; i++)
+        var k = 0;
+        Span<Vector2> corners = stackalloc Vector2[] { r.min, new(r.xMax, r.yMin), r.max, new(r.xMin, r.yMax) };
+        foreach (var corner in corners)
         {
-            var o = (corners[i] - start) * dir;
-            o %= 2 * MathF.PI;
-            if (o < 0) o += 2 * MathF.PI;
-            offsets[i] = o;
+            var d = corner - c;
+            if (d.LengthSquared() < 1e-8f) continue; // the fan's own corner
+            var off = (MathF.Atan2(d.Y, d.X) - start) * dir % (2 * MathF.PI);
+            if (off < 0) off += 2 * MathF.PI;
+            offsets[k++] = off;
         }
-        offsets.Sort();
-        foreach (var o in offsets)
-            if (o > 0.0001f && o < sweep - 0.0001f) angles[n++] = o;
+        offsets[..k].Sort();
+        foreach (var off in offsets[..k])
+            if (off > 0.0001f && off < sweep - 0.0001f) angles[n++] = off;
         angles[n++] = sweep;
 
         var verts = _fanVertices;
@@ -203,9 +236,11 @@ public class Image : Graphic
         for (var i = 0; i < n; i++)
         {
             var a = start + dir * angles[i];
-            float cx = MathF.Cos(a), sy = MathF.Sin(a);
-            var t = MathF.Min(MathF.Abs(cx) > 1e-6f ? hw / MathF.Abs(cx) : float.MaxValue, MathF.Abs(sy) > 1e-6f ? hh / MathF.Abs(sy) : float.MaxValue);
-            verts[i + 1] = Vert(ctx, r, c + new Vector2(cx, sy) * t, color, u0, v0, u1, v1);
+            float dx = MathF.Cos(a), dy = MathF.Sin(a);
+            var tx = dx > 1e-6f ? (r.xMax - c.X) / dx : dx < -1e-6f ? (r.xMin - c.X) / dx : float.MaxValue;
+            var ty = dy > 1e-6f ? (r.yMax - c.Y) / dy : dy < -1e-6f ? (r.yMin - c.Y) / dy : float.MaxValue;
+            var t = MathF.Max(0, MathF.Min(tx, ty));
+            verts[i + 1] = Vert(ctx, r, c + new Vector2(dx, dy) * t, color, u0, v0, u1, v1);
         }
         for (var i = n + 1; i < verts.Length; i++) verts[i] = verts[0];
         var idx = _fanIndices;

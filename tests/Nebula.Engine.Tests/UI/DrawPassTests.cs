@@ -111,6 +111,42 @@ public class DrawPassTests
         Assert.DoesNotContain(ccw.Vertices!, v => v.Position.X < 499.99f);
     }
 
+    [Theory]
+    // Probe points are in the element's own units: 0..100 from its bottom-left, y up.
+    [InlineData(Image.FillMethod.Radial360, 0, true, 0.25f, 25f, 25f)]
+    [InlineData(Image.FillMethod.Radial360, 2, false, 0.25f, 25f, 75f)]
+    [InlineData(Image.FillMethod.Radial180, 0, true, 0.5f, 25f, 50f)]
+    [InlineData(Image.FillMethod.Radial180, 0, false, 0.5f, 75f, 50f)]
+    [InlineData(Image.FillMethod.Radial180, 1, true, 0.5f, 50f, 75f)]
+    [InlineData(Image.FillMethod.Radial90, 0, true, 0.5f, 25f, 75f)]
+    [InlineData(Image.FillMethod.Radial90, 0, false, 0.5f, 75f, 25f)]
+    [InlineData(Image.FillMethod.Radial90, 2, true, 0.5f, 75f, 25f)]
+    public void Radial_fills_cover_their_share_from_the_origin(Image.FillMethod method, int origin, bool clockwise, float amount, float px, float py)
+    {
+        using var f = new UIFixture();
+        var img = f.ImageAt("Ring", f.Canvas.transform, 500, 500, 100, 100);
+        img.type = Image.Type.Filled;
+        img.fillMethod = method;
+        img.fillOrigin = origin;
+        img.fillClockwise = clockwise;
+        img.fillAmount = amount;
+        var cmd = f.Draw().Commands.Single();
+        var tris = Enumerable.Range(0, cmd.Indices!.Length / 3)
+            .Select(t => (a: cmd.Vertices![cmd.Indices[t * 3]].Position, b: cmd.Vertices[cmd.Indices[t * 3 + 1]].Position, c: cmd.Vertices[cmd.Indices[t * 3 + 2]].Position))
+            .ToList();
+        static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+        var area = tris.Sum(t => MathF.Abs(Cross(t.a, t.b, t.c)) / 2);
+        var share = method == Image.FillMethod.Radial360 ? 0.25f : 0.5f;
+        Assert.Equal(share * 10000, area, 1);
+        var probe = new Vector2(450 + px, 550 - py);
+        bool Inside((Vector2 a, Vector2 b, Vector2 c) t)
+        {
+            float d1 = Cross(t.a, t.b, probe), d2 = Cross(t.b, t.c, probe), d3 = Cross(t.c, t.a, probe);
+            return !((d1 < 0 || d2 < 0 || d3 < 0) && (d1 > 0 || d2 > 0 || d3 > 0));
+        }
+        Assert.Contains(tris, t => Math.Abs(Cross(t.a, t.b, t.c)) > 0.01f && Inside(t));
+    }
+
     [Fact]
     public void A_text_with_a_colour_tag_draws_runs_in_their_colours()
     {
