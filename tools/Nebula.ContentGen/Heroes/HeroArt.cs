@@ -138,7 +138,7 @@ public static class HeroArt
         {
             case 1: SpeedLines(c, rng, el); break;
             case 2: Planet(c, rng, el); break;
-            case 3: Ink.GlowDot(c, 360, 300, 420, Palette.SuperRim, 0.25f); break;
+            case 3: NightBattle(c, rng); break;
             case 4: GoldBurst(c); break;
         }
         // A pale halo behind the hero keeps the dark outline readable on a background of the same hue.
@@ -149,7 +149,7 @@ public static class HeroArt
         c.Save();
         if (k % 2 == 1)
         {
-            c.Translate(BigWidth / 2f + 20, 400);
+            c.Translate(BigWidth / 2f + 20, 440);
             c.Scale(scale, scale);
             var chest = HeroPainter.ToFrame(h with { Scale = 1f }, new SKPoint(170, 150));
             c.Translate(-chest.X, -chest.Y);
@@ -175,6 +175,31 @@ public static class HeroArt
             Ink.FillPath(c, Ink.Star(x, y, r * 1.6f, r * 0.4f, 4, 0), Palette.A(Palette.White, 0.8f));
         }
         Backdrop.Vignette(c, BigWidth, BigHeight, 0.5f);
+    }
+
+    /// <summary>A battle behind the hero: enemy ships in the dark, tracer fire and a distant blast.</summary>
+    private static void NightBattle(SKCanvas c, Rng rng)
+    {
+        Ink.GlowDot(c, 360, 300, 420, Palette.SuperRim, 0.2f);
+        Ink.GlowDot(c, 600, 140, 120, Palette.EngineHot, 0.6f);
+        for (int i = 0; i < 3; i++)
+        {
+            c.Save();
+            c.Translate(i == 1 ? 10 : 440 + i * 40, 30 + i * 130);
+            c.Scale(1.1f - i * 0.2f);
+            using (var dim = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(Palette.A(Palette.SpaceDeep, 0.55f), SKBlendMode.SrcATop) })
+            {
+                c.SaveLayer(dim);
+                Enemies.ShipArt.Ship(c, 3 + i * 4, false);
+                c.Restore();
+            }
+            c.Restore();
+        }
+        for (int i = 0; i < 9; i++)
+        {
+            float x = rng.Range(0, BigWidth), y = rng.Range(60, 500);
+            Ink.Line(c, x, y, x + 60, y - 10, Palette.A(Palette.Element[rng.Int(0, 5)], 0.7f), 3);
+        }
     }
 
     private static void SpeedLines(SKCanvas c, Rng rng, SKColor col)
