@@ -46,7 +46,7 @@ public class ContentCheckTests
 
     public static TheoryData<string> Checks => new()
     {
-        "every file parses", "heroes", "specials", "enemy ships", "stages", "unlock order", "element table", "upgrade costs", "gallery",
+        "every file parses", "no unknown fields", "heroes", "specials", "enemy ships", "stages", "unlock order", "element table", "upgrade costs", "gallery",
         "vip chests", "shop", "crisis bosses", "infinite", "labels", "server defaults",
     };
 
@@ -58,6 +58,7 @@ public class ContentCheckTests
         switch (check)
         {
             case "every file parses": c.EveryFileParses(); break;
+            case "no unknown fields": c.NoUnknownFields(); break;
             case "heroes": c.Heroes(); break;
             case "specials": c.Specials(); break;
             case "enemy ships": c.EnemyShips(); break;
@@ -165,6 +166,33 @@ public class ContentCheckTests
                     try { using var _ = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
                     catch (JsonException e) { Fail(file, "(file)", e.Message); }
                 }
+            }
+        }
+
+        // Record of each definition folder; a misspelt field would otherwise load silently as its default.
+        private static readonly (string Prefix, Type Record)[] Records =
+        {
+            ("ScriptableObjects/Characters/", typeof(CharacterSO)), ("ScriptableObjects/Enemies/", typeof(CharacterSO)),
+            ("ScriptableObjects/Bosses/", typeof(CharacterSO)), ("ScriptableObjects/Infinite/Enemies", typeof(InfiniteEnemiesSO)),
+            ("ScriptableObjects/Infinite/", typeof(CharacterSO)), ("ScriptableObjects/SpecialAttacks/", typeof(SpecialSO)),
+            ("ScriptableObjects/Phases/", typeof(PhaseSO)), ("ScriptableObjects/Battle/ElementTable", typeof(ElementTableSO)),
+            ("ScriptableObjects/Heroes/UpgradeCosts", typeof(UpgradeCostsSO)), ("ScriptableObjects/Gallery/Requirements", typeof(GalleryRequirementsSO)),
+            ("ScriptableObjects/Crisis/Bosses", typeof(CrisisBossTableSO)), ("ScriptableObjects/Shop/Catalog", typeof(ShopCatalogSO)),
+            ("ScriptableObjects/Shop/VipRewards", typeof(VipRewardsSO)), ("ScriptableObjects/Shop/", typeof(ShopItemSO)),
+        };
+
+        public void NoUnknownFields()
+        {
+            var strict = ResourceStore.CreateJsonOptions();
+            strict.UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow;
+            var dir = Path.Combine(_root, "ScriptableObjects");
+            foreach (var path in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var file = Path.GetRelativePath(_root, path).Replace('\\', '/')[..^".json".Length];
+                var record = Records.FirstOrDefault(r => file.StartsWith(r.Prefix, StringComparison.Ordinal)).Record;
+                if (record == null) { Fail(file, "(file)", "no definition kind lives in this folder"); continue; }
+                try { JsonSerializer.Deserialize(File.ReadAllText(path), record, strict); }
+                catch (JsonException e) { Fail(file, e.Path ?? "(file)", e.Message); }
             }
         }
 
