@@ -298,7 +298,18 @@ internal static class UILayout
 {
     private static readonly List<(int depth, int kind, Behaviour item)> Work = new();
 
+    private static bool _running;
+
     public static void Run(EventSystem es)
+    {
+        // A listener that asks for layout while layout runs (a scroll view's change event) gets the pass under way.
+        if (_running) return;
+        _running = true;
+        try { RunOnce(es); }
+        finally { _running = false; }
+    }
+
+    private static void RunOnce(EventSystem es)
     {
         Work.Clear();
         foreach (var f in es.Fitters) if (f._running) Work.Add((Depth(f.transform), 0, f));
