@@ -47,6 +47,9 @@ public sealed class ServerOptions
     /// <summary>Clock for windows, versions and tokens; tests pin it.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>Lets tests put a faulty store in front of the real one.</summary>
+    internal Func<Storage.IGameStore, Storage.IGameStore>? WrapStore { get; set; }
+
     /// <summary>Writes request logs to the console; off for the embedded default and tests.</summary>
     public bool ConsoleLogging { get; set; }
 }

@@ -19,6 +19,7 @@ public static class GameServerHost
         var key = TokenService.LoadOrCreateKey(o.TokenKey, o.DataDir);
         var tokens = new TokenService(key, o.Clock, o.TokenLifetime);
         var store = GameStoreFactory.Create(o);
+        if (o.WrapStore != null) store = o.WrapStore(store);
         try
         {
             await store.InitializeAsync(defaults, o.Clock.GetUtcNow().ToUnixTimeMilliseconds(), ct);

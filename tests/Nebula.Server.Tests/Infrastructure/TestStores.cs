@@ -25,7 +25,7 @@ public sealed class TestStorePlace : IAsyncDisposable
             cmd.CommandText = $"CREATE DATABASE {_dbName}";
             cmd.ExecuteNonQuery();
         }
-        Postgres = new NpgsqlConnectionStringBuilder(admin) { Database = _dbName, MaxPoolSize = 32 }.ConnectionString;
+        Postgres = new NpgsqlConnectionStringBuilder(admin) { Database = _dbName, MaxPoolSize = 16 }.ConnectionString;
     }
 
     public ServerOptions Options(TimeProvider? clock = null) => new()
