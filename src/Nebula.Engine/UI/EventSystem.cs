@@ -121,7 +121,13 @@ public sealed class EventSystem : WorldSystem
         else _selected = null;
     }
 
-    public override void LateUpdate(World world) => RunLayout(world);
+    public override void LateUpdate(World world)
+    {
+        var dt = world.Time.unscaledDeltaTime;
+        foreach (var s in ScrollRects.ToArray())
+            if (s._running) s.StepInertia(dt);
+        RunLayout(world);
+    }
 
     private void UpdateHover(GameObject? hit)
     {

@@ -13,6 +13,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private Vector2 _dragStartPointer;
     private Vector2 _dragStartContent;
     private bool _dragging;
+    private Vector2 _lastDragPosition;
     private Vector2 _lastNormalized = new(float.NaN, float.NaN);
 
     public RectTransform? content { get; set; }
@@ -24,6 +25,12 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public MovementType movementType { get; set; } = MovementType.Clamped;
     /// <summary>Canvas units moved per wheel notch.</summary>
     public float scrollSensitivity { get; set; } = 40f;
+    /// <summary>Whether a released drag glides on, slowing down.</summary>
+    public bool inertia { get; set; } = true;
+    /// <summary>Fraction of the glide speed left after one second.</summary>
+    public float decelerationRate { get; set; } = 0.135f;
+    /// <summary>Glide speed in canvas units per second.</summary>
+    public Vector2 velocity { get; set; }
     public UIEvent<Vector2> onValueChanged { get; private set; } = new();
 
     public RectTransform rectTransform => transform as RectTransform ?? gameObject.AddComponent<RectTransform>();
@@ -33,6 +40,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     internal override void EngineDisabled()
     {
         _dragging = false;
+        velocity = Vector2.Zero;
         EventSystem.Of(World.Current).ScrollRects.Remove(this);
     }
 
@@ -46,6 +54,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         if (!PointerInView(press, out _dragStartPointer)) return;
         _dragStartContent = content.anchoredPosition;
         _dragging = true;
+        velocity = Vector2.Zero;
+        _lastDragPosition = content.anchoredPosition;
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -62,6 +72,33 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public void OnEndDrag(PointerEventData eventData) => _dragging = false;
 
+    /// <summary>Once a frame: measures the drag speed while dragging, glides after a release.</summary>
+    internal void StepInertia(float dt)
+    {
+        if (content == null || !content || dt <= 0) return;
+        if (_dragging)
+        {
+            var now = content.anchoredPosition;
+            var v = (now - _lastDragPosition) / dt;
+            velocity = Vector2.Lerp(velocity, v, MathF.Min(1, dt * 10));
+            _lastDragPosition = now;
+            return;
+        }
+        if (!inertia || velocity == Vector2.Zero) return;
+        var pos = content.anchoredPosition + velocity * dt;
+        if (!horizontal) pos.X = content.anchoredPosition.X;
+        if (!vertical) pos.Y = content.anchoredPosition.Y;
+        content.anchoredPosition = pos;
+        var before = content.anchoredPosition;
+        Clamp();
+        var v2 = velocity * MathF.Pow(Math.Clamp(decelerationRate, 0f, 1f), dt);
+        // Hitting an end stops the glide along that axis.
+        if (content.anchoredPosition.X != before.X) v2.X = 0;
+        if (content.anchoredPosition.Y != before.Y) v2.Y = 0;
+        if (v2.Length() < 1f) v2 = Vector2.Zero;
+        velocity = v2;
+    }
+
     public void OnScroll(PointerEventData eventData)
     {
         if (content == null) return;
@@ -71,6 +108,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         if (vertical) pos.Y -= d.Y;
         else if (horizontal) pos.X += d.Y;
         content.anchoredPosition = pos;
+        velocity = Vector2.Zero;
         Clamp();
     }
 

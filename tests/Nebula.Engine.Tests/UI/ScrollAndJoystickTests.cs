@@ -18,7 +18,33 @@ public class ScrollAndJoystickTests
         var s = view.GetComponent<ScrollRect>()!;
         s.content = content;
         s.horizontal = false;
+        s.inertia = false;
         return s;
+    }
+
+    [Fact]
+    public void A_released_drag_glides_on_slowing_down_and_stops_at_the_end()
+    {
+        using var f = new UIFixture();
+        var s = MakeList(f, out var content, out _);
+        s.inertia = true;
+        f.Drag(new Vector2(500, 600), new Vector2(500, 400), steps: 4);
+        var released = content.anchoredPosition.Y;
+        f.Step();
+        var after1 = content.anchoredPosition.Y;
+        f.Step();
+        var after2 = content.anchoredPosition.Y;
+        Assert.True(after1 > released && after2 > after1, $"{released} {after1} {after2}");
+        Assert.True(after2 - after1 < after1 - released);
+        f.Step(600);
+        Assert.Equal(Vector2.Zero, s.velocity);
+        Assert.InRange(content.anchoredPosition.Y, after2, 700f);
+
+        // A glide into the end stops there.
+        f.Drag(new Vector2(500, 600), new Vector2(500, 100), steps: 2);
+        f.Step(120);
+        Assert.Equal(700f, content.anchoredPosition.Y, 2);
+        Assert.Equal(Vector2.Zero, s.velocity);
     }
 
     [Fact]
