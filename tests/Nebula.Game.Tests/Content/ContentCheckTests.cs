@@ -535,16 +535,17 @@ public class ContentCheckTests
                 List<LocalizedItem>? items = null;
                 try
                 {
-                    // The game wraps the array the same way before parsing it.
-                    items = JsonSerializer.Deserialize<Wrapper>("{\"items\":" + text.text + "}", ResourceStore.JsonOptions)?.items;
+                    // The game wraps the array the same way and parses it with plain, case-sensitive rules.
+                    items = JsonSerializer.Deserialize<Wrapper>("{\"items\":" + text.text + "}", LabelJson)?.items;
                 }
                 catch (JsonException e) { Fail(file, "(file)", e.Message); }
                 if (items == null) continue;
                 var map = new Dictionary<string, string>(StringComparer.Ordinal);
-                foreach (var item in items)
+                for (var n = 0; n < items.Count; n++)
                 {
-                    Expect(item.key.Length > 0 && item.value.Length > 0, file, item.key, "empty key or text");
-                    Expect(map.TryAdd(item.key, item.value), file, item.key, "key listed twice");
+                    var item = items[n];
+                    Expect(item.key.Length > 0 && item.value.Length > 0, file, $"[{n}] '{item.key}'", "empty key or text (the names are \"key\" and \"value\", lower case)");
+                    Expect(map.TryAdd(item.key, item.value), file, $"[{n}] '{item.key}'", "key listed twice");
                 }
                 tables[lang] = map;
             }
@@ -552,6 +553,8 @@ public class ContentCheckTests
                 foreach (var key in tables["english"].Keys.Except(tables["spanish"].Keys).Concat(tables["spanish"].Keys.Except(tables["english"].Keys)))
                     Fail("LocalizedData", key, "is in one language only");
         }
+
+        private static readonly JsonSerializerOptions LabelJson = new() { IncludeFields = true };
 
         private sealed class Wrapper
         {
