@@ -27,6 +27,9 @@ public static class Physics2D
     public static int GetLayerCollisionMask(int layer) => Sys.GetLayerCollisionMask(layer);
     public static void SetLayerCollisionMask(int layer, int mask) => Sys.SetLayerCollisionMask(layer, mask);
 
+    public static void IgnoreCollision(Collider2D collider1, Collider2D collider2, bool ignore = true) => Sys.IgnoreCollision(collider1, collider2, ignore);
+    public static bool GetIgnoreCollision(Collider2D collider1, Collider2D collider2) => Sys.GetIgnoreCollision(collider1, collider2);
+
     public static Collider2D[] OverlapCircleAll(Vector2 point, float radius, int layerMask = AllLayers) =>
         Sys.Overlap(Shape2D.Circle(point, radius), layerMask, false).ToArray();
 

@@ -16,6 +16,7 @@ public sealed class PhysicsSystem : WorldSystem
     private readonly HashSet<Rigidbody2D> _bodySet = new();
     private readonly int[] _layerMasks = Enumerable.Repeat(~0, 32).ToArray();
     private readonly Dictionary<long, Contact> _contacts = new();
+    private readonly HashSet<long> _ignoredPairs = new();
     private readonly List<Entry> _entries = new();
     private readonly List<ContactEvent> _events = new();
     private readonly List<ContactEvent> _pending = new();
@@ -55,6 +56,17 @@ public sealed class PhysicsSystem : WorldSystem
         for (var other = 0; other < 32; other++) IgnoreLayerCollision(layer, other, (mask & (1 << other)) == 0);
     }
 
+    /// <summary>Keeps two colliders from touching (a bullet and its shooter), or lets them touch again. The setting lasts
+    /// while both stay enabled; disabling either forgets it.</summary>
+    public void IgnoreCollision(Collider2D a, Collider2D b, bool ignore = true)
+    {
+        if (a is null || b is null) return;
+        if (ignore) _ignoredPairs.Add(Key(a, b));
+        else _ignoredPairs.Remove(Key(a, b));
+    }
+
+    public bool GetIgnoreCollision(Collider2D a, Collider2D b) => a is not null && b is not null && _ignoredPairs.Contains(Key(a, b));
+
     private bool LayersMeet(int a, int b) => a is >= 0 and <= 31 && b is >= 0 and <= 31 && (_layerMasks[a] & (1 << b)) != 0;
 
     // ----- membership -----
@@ -77,6 +89,7 @@ public sealed class PhysicsSystem : WorldSystem
             }
         foreach (var k in _stale) _contacts.Remove(k);
         _stale.Clear();
+        if (_ignoredPairs.Count > 0) _ignoredPairs.RemoveWhere(k => (int)(k >> 32) == c._id || (int)(uint)k == c._id);
     }
 
     internal void AddBody(Rigidbody2D b)
@@ -195,6 +208,7 @@ public sealed class PhysicsSystem : WorldSystem
                 if (o.Collider.isTrigger || o.Body == e.Body) continue;
                 if (o.Body != null && o.Body.bodyType == RigidbodyType2D.Dynamic) continue;
                 if (!LayersMeet(e.Collider.gameObject.layer, o.Collider.gameObject.layer)) continue;
+                if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(Key(e.Collider, o.Collider))) continue;
                 var mine = _entries[i].Shape;
                 if (!Geometry.Penetration(mine, o.Shape, out var normal, out var depth)) continue;
                 var push = normal * depth;
@@ -235,6 +249,7 @@ public sealed class PhysicsSystem : WorldSystem
                 if (a.Collider.gameObject == b.Collider.gameObject) continue;
                 if (a.Body != null && a.Body == b.Body) continue;
                 if (!LayersMeet(a.Collider.gameObject.layer, b.Collider.gameObject.layer)) continue;
+                if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(Key(a.Collider, b.Collider))) continue;
                 var trigger = a.Collider.isTrigger || b.Collider.isTrigger;
                 // Solid contacts are reported only where something moves.
                 if (!trigger && !Moves(a.Body) && !Moves(b.Body)) continue;

@@ -63,34 +63,16 @@ public sealed class LineRenderer : Renderer
         var n = _count;
         if (n < 2) return;
         var m = transform.localToWorldMatrix;
-        // The arrays are handed to the draw list, so they are reused only when the point count stays the same.
-        if (_vertices.Length != n * 2)
-        {
-            _vertices = new Vertex[n * 2];
-            _indices = new int[(n - 1) * 6];
-            for (var i = 0; i < n - 1; i++)
-            {
-                var v = i * 2;
-                var k = i * 6;
-                _indices[k] = v; _indices[k + 1] = v + 1; _indices[k + 2] = v + 3;
-                _indices[k + 3] = v; _indices[k + 4] = v + 3; _indices[k + 5] = v + 2;
-            }
-        }
-        Span<Vector2> pts = n <= 64 ? stackalloc Vector2[n] : new Vector2[n];
-        for (var i = 0; i < n; i++)
-            pts[i] = rc.WorldToTarget(useWorldSpace ? _points[i] : Vector3.Transform(_points[i], m));
-        var ppu = rc.PixelsPerUnit;
+        Span<Vector3> world = n <= 64 ? stackalloc Vector3[n] : new Vector3[n];
+        Span<float> widths = n <= 64 ? stackalloc float[n] : new float[n];
+        Span<Color> colors = n <= 64 ? stackalloc Color[n] : new Color[n];
         for (var i = 0; i < n; i++)
         {
             var t = i / (float)(n - 1);
-            var dir = i == 0 ? pts[1] - pts[0] : i == n - 1 ? pts[i] - pts[i - 1] : pts[i + 1] - pts[i - 1];
-            var len = dir.Length();
-            var normal = len < 1e-5f ? Vector2.UnitY : new Vector2(-dir.Y, dir.X) / len;
-            var half = (startWidth + (endWidth - startWidth) * t) * widthMultiplier * ppu / 2f;
-            var c = Color.Lerp(startColor, endColor, t);
-            _vertices[i * 2] = new Vertex { Position = pts[i] + normal * half, Uv = new Vector2(t, 0), Color = c };
-            _vertices[i * 2 + 1] = new Vertex { Position = pts[i] - normal * half, Uv = new Vector2(t, 1), Color = c };
+            world[i] = useWorldSpace ? _points[i] : Vector3.Transform(_points[i], m);
+            widths[i] = (startWidth + (endWidth - startWidth) * t) * widthMultiplier;
+            colors[i] = Color.Lerp(startColor, endColor, t);
         }
-        rc.List.Triangles(_vertices, _indices, texture, additive ? BlendMode.Additive : BlendMode.Alpha);
+        StripMesh.Emit(rc, world, widths, colors, ref _vertices, ref _indices, texture, additive ? BlendMode.Additive : BlendMode.Alpha);
     }
 }

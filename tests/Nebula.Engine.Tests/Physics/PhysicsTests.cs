@@ -81,6 +81,22 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void An_ignored_pair_never_touches_while_others_still_do()
+    {
+        var shooter = Body<CapsuleCollider2D>("Shooter", Vector2.Zero);
+        var shot = Body<CircleCollider2D>("Shot", new(0.1f, 0));
+        Body<CircleCollider2D>("Other", new(0.3f, 0));
+        Physics2D.IgnoreCollision(shooter, shot);
+        var log = Rec(shot);
+        _f.Step();
+        Assert.Equal(new[] { "enter:Other" }, log.Changes);
+        Assert.True(Physics2D.GetIgnoreCollision(shot, shooter));
+        Physics2D.IgnoreCollision(shot, shooter, false);
+        _f.Step();
+        Assert.Equal("enter:Shooter", log.Changes[^1]);
+    }
+
+    [Fact]
     public void Disabling_or_destroying_a_touching_collider_exits_once()
     {
         var laser = Body<BoxCollider2D>("Laser", Vector2.Zero);

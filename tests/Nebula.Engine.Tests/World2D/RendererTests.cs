@@ -144,4 +144,28 @@ public sealed class RendererTests : IDisposable
         line.positionCount = 1;
         Assert.Empty(Frame());
     }
+
+    [Fact]
+    public void Trail_keeps_points_for_its_time_and_runs_out_when_it_stops_emitting()
+    {
+        var trail = new GameObject("Tracer").AddComponent<TrailRenderer>();
+        trail.time = 0.25f;
+        trail.minVertexDistance = 0.05f;
+        for (var i = 0; i < 30; i++)
+        {
+            trail.transform.position += new Vector3(1f / 60, 0, 0);
+            _f.Step();
+        }
+        Assert.InRange(trail.positionCount, 3, 8);
+        var cmd = Assert.Single(Frame());
+        Assert.Equal(DrawKind.Triangles, cmd.Kind);
+        // The tail is at most a quarter of a second (a quarter unit) behind the head at x = 0.5.
+        Assert.True(cmd.Vertices![0].Position.X >= 960 + 25 - 1);
+        Assert.Equal(1f, cmd.Vertices[^1].Color.a); // the head is opaque
+
+        trail.emitting = false;
+        _f.Step(16);
+        Assert.Equal(0, trail.positionCount);
+        Assert.Empty(Frame());
+    }
 }
