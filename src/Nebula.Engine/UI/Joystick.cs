@@ -7,7 +7,7 @@ namespace Nebula.Engine.UI;
 /// at most 1, zero inside the dead zone). While it is not held, the keyboard (WASD, arrows) and a gamepad stick feed
 /// the same vector, so the game reads one value.
 /// </summary>
-public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public class Joystick : Behaviour, IPointerDownHandler, IInitializePotentialDragHandler, IDragHandler, IPointerUpHandler
 {
     public enum AxisOptions { Both, Horizontal, Vertical }
 
@@ -57,6 +57,9 @@ public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUp
         _held = true;
         OnDrag(eventData);
     }
+
+    // Small moves steer too: no drag threshold.
+    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
 
     public void OnDrag(PointerEventData eventData)
     {

@@ -149,6 +149,21 @@ public class ScrollAndJoystickTests
     }
 
     [Fact]
+    public void Moves_smaller_than_the_drag_threshold_still_steer()
+    {
+        using var f = new UIFixture();
+        var j = MakeStick(f);
+        j.deadZone = 0.05f;
+        f.Input.MoveTo(new Vector2(200, 800));
+        f.Step();
+        f.Input.Press();
+        f.Step();
+        f.Input.MoveTo(new Vector2(200, 792));
+        f.Step();
+        Assert.Equal(0.08f, j.Vertical, 3);
+    }
+
+    [Fact]
     public void Keys_and_the_gamepad_steer_the_joystick_when_it_is_not_held()
     {
         using var f = new UIFixture();
