@@ -371,7 +371,7 @@ def gallery():
     write("%s/Gallery/Requirements" % SO, {"_requirements": reqs})
 
 
-# Reward kinds (Part of the reward vocabulary): integer values.
+# Reward kinds as their JSON form writes them (integers).
 R = {"gold": 0, "matter": 1, "gem": 2, "DNA": 3, "experience": 4, "invocation": 5, "auto": 6, "character": 7,
      "slot": 8, "epicInvocation": 9, "orangeGem": 10, "bronzeSCoin": 11, "silverSCoin": 12, "goldSCoin": 13,
      "diamondSCoin": 14}
