@@ -58,9 +58,10 @@ public static class Program
             RenderEvery = 0,
         });
         var bootstrap = FindBootstrap(host.Context.Log);
+        using var online = OnlineBootstrap.Start(options, host.Context.Log);
         try
         {
-            if (!StartGame(bootstrap, host.Context, options)) return ExitStartFailed;
+            if (!StartGame(bootstrap, host.Context, options, online)) return ExitStartFailed;
             host.Context.Log.Info($"headless run, data folder {options.DataDir}", "app");
             var rc = 0;
             if (scriptText != null)
@@ -93,6 +94,7 @@ public static class Program
         });
         context.Log.Info($"data folder {options.DataDir}; font {Path.GetFileName(fonts.Regular)}", "app");
         var bootstrap = FindBootstrap(context.Log);
+        var online = OnlineBootstrap.Start(options, context.Log);
         try
         {
             using var host = new DesktopHost(context, new DesktopHostOptions
@@ -104,7 +106,7 @@ public static class Program
             var started = true;
             host.Ready += h =>
             {
-                started = StartGame(bootstrap, context, options);
+                started = StartGame(bootstrap, context, options, online);
                 if (!started) { h.ExitCode = ExitStartFailed; h.RequestExit(); return; }
                 if (scriptText != null) h.RunScript(scriptText, Path.GetFileName(options.Script!));
             };
@@ -121,6 +123,7 @@ public static class Program
         finally
         {
             Stop(bootstrap, context.Log);
+            online.Dispose();
             context.Close();
         }
     }
@@ -146,11 +149,11 @@ public static class Program
         return new DemoBootstrap();
     }
 
-    private static bool StartGame(IGameBootstrap bootstrap, GameContext context, AppOptions options)
+    private static bool StartGame(IGameBootstrap bootstrap, GameContext context, AppOptions options, OnlineBootstrap online)
     {
         try
         {
-            var info = new GameStartInfo(options.DataDir, options.Server, options.Headless, key => options.Configuration[key]);
+            var info = new GameStartInfo(options.DataDir, online.ServerUrl, options.Headless, key => options.Configuration[key]);
             var first = bootstrap.Start(context, info);
             if (SceneManager.LoadSceneNow(first) == null)
             {

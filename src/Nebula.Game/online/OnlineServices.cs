@@ -42,6 +42,14 @@ public static class OnlineServices
         if (context.World.GetSystem<OnlinePumpSystem>() == null) context.World.AddSystem(new OnlinePumpSystem());
     }
 
+    /// <summary>Called by the game's entry point when the run ends.</summary>
+    public static void Stop()
+    {
+        if (GameContext.CurrentOrNull == null) return;
+        (S.SignIn as IDisposable)?.Dispose();
+        S.SignIn = null;
+    }
+
     /// <summary>Each frame: delivers the portal's answers and keeps the server client's token equal to the session's.</summary>
     internal sealed class OnlinePumpSystem : WorldSystem
     {

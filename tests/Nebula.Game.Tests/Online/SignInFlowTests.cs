@@ -1,0 +1,89 @@
+using System.Text.Json;
+using Nebula.Engine;
+using Nebula.Engine.UI;
+using Nebula.Game.Data;
+using Nebula.Game.Online;
+using Nebula.Game.Shell;
+using Nebula.Platform;
+using Nebula.Platform.Portal;
+
+namespace Nebula.Game.Tests.Online;
+
+/// <summary>The first start as a player sees it: the portal dialog in the game window, then the game server with the token.</summary>
+public sealed class SignInFlowTests : IClassFixture<LiveServer>, IDisposable
+{
+    private const string Dialog = PortalSignInDialog.RootName + "/Panel/";
+    private readonly LiveServer _server;
+    private readonly HeadlessHost _host;
+
+    public SignInFlowTests(LiveServer server)
+    {
+        _server = server;
+        _host = new HeadlessHost(new HeadlessHostOptions
+        {
+            Http = new HttpClientHttp(), InMemorySettings = true, ContentRoots = Array.Empty<string>(), RenderEvery = 0,
+        });
+        _host.Register("Configuration", () => { });
+        _host.Register("Campaign", () => { });
+        _host.LoadScene("Configuration");
+        OnlineServices.Start(_host.Context, new GameStartInfo(_host.Context.DataFolder, server.BaseUrl, true, _ => null));
+    }
+
+    public void Dispose()
+    {
+        OnlineServices.Stop();
+        _host.Dispose();
+    }
+
+    private ISignInService SignIn => OnlineServices.SignIn!;
+
+    [Fact]
+    public void TheDialogTakesANicknameAndTheServerThenKnowsThePlayer()
+    {
+        SignIn.Start();
+        _host.Step(2);
+        var field = _host.Get<InputField>(Dialog + "Nickname");
+
+        _host.Type(Dialog + "Nickname", "a|b");
+        _host.Click(Dialog + "OK");
+        Assert.Contains("1 to 11 characters", _host.ReadText(Dialog + "Message"));
+        Assert.False(SignIn.IsSignedIn);
+
+        field.text = "Andromedaprime";
+        Assert.Equal("Andromedapr", field.text); // the field keeps to the portal's length
+        field.text = "";
+        _host.Type(Dialog + "Nickname", "Andromeda");
+        _host.Click(Dialog + "OK");
+        Assert.True(_host.RunUntilReal(() => SignIn.IsSignedIn));
+        _host.Step(2);
+        Assert.Null(_host.TryFind(PortalSignInDialog.RootName));
+        Assert.StartsWith("Bearer ", _host.Context.Http.DefaultHeaders["Authorization"]);
+
+        // The boot's part: the profile stamps the record, and the first push creates the server copy.
+        ProfileAnswer? answer = null;
+        SignIn.RequestProfile(a => answer = a);
+        Assert.True(_host.RunUntilReal(() => answer != null));
+        var profile = JsonSerializer.Deserialize<ProfileListDto>(answer!.Body)!.Profiles[0];
+        SaveDataController.CheckInitialized();
+        SaveDataController.SetQuorviID(int.Parse(profile.Id));
+        SaveDataController.SetUsername(profile.Nickname);
+        var db = new GameObject("DBManager").AddComponent<DBManager>();
+        _host.Step(2);
+        GameEvents.DirectSaveOnDB.Raise();
+        Assert.True(_host.RunUntilReal(() => !db.IsSaving));
+
+        Assert.False(_host.LogLines.Contains("Error al guardar datos del jugador"));
+        Assert.Equal(1, SaveDataController.GetUserRanking());
+    }
+
+    [Fact]
+    public void TheDialogSurvivesASceneChange()
+    {
+        SignIn.Start();
+        _host.Step(2);
+        _host.LoadScene("Campaign");
+        _host.Step(2);
+
+        Assert.NotNull(_host.TryFind(Dialog + "OK"));
+    }
+}
