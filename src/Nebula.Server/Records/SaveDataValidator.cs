@@ -43,64 +43,108 @@ public static class SaveDataValidator
 
     public sealed record Result(bool Ok, string Error, long QuorviId, string? UserName);
 
+    /// <summary>One streaming pass over the document: no tree is built, so a 64 KB record costs little.</summary>
     public static Result Check(string json)
     {
-        JsonDocument doc;
+        var bytes = Encoding.UTF8.GetBytes(json);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 16 });
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return Fail("currentuserdata is not a JSON object");
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            long id = 0;
+            string? user = null;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var name = reader.GetString()!;
+                if (!seen.Add(name)) return Fail($"field {name} appears twice");
+                if (!reader.Read()) return Fail("currentuserdata is cut short");
+                if (!Fields.TryGetValue(name, out var kind))
+                {
+                    reader.Skip();
+                    continue;
+                }
+                if (name == "QuorviID" && reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out var q)) id = q;
+                if (name == "userName" && reader.TokenType == JsonTokenType.String) user = reader.GetString();
+                if (!Matches(ref reader, kind)) return Fail($"field {name} has the wrong form");
+            }
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) return Fail("currentuserdata is not one JSON object");
+            foreach (var r in Required)
+                if (!seen.Contains(r)) return Fail($"field {r} is missing");
+            return new Result(true, "", id, user);
         }
         catch (JsonException)
         {
             return Fail("currentuserdata is not JSON");
         }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return Fail("currentuserdata is not a JSON object");
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var p in root.EnumerateObject())
-            {
-                if (!seen.Add(p.Name)) return Fail($"field {p.Name} appears twice");
-                if (Fields.TryGetValue(p.Name, out var kind) && !Matches(p.Value, kind)) return Fail($"field {p.Name} has the wrong form");
-            }
-            foreach (var r in Required)
-                if (!seen.Contains(r)) return Fail($"field {r} is missing");
-            var id = root.GetProperty("QuorviID").GetInt64();
-            string? user = root.TryGetProperty("userName", out var u) && u.ValueKind == JsonValueKind.String ? u.GetString() : null;
-            return new Result(true, "", id, user);
-        }
     }
 
     private static Result Fail(string why) => new(false, why, 0, null);
 
-    private static bool Matches(JsonElement v, Kind kind) => kind switch
+    /// <summary>Checks the value at the reader and leaves the reader on its last token.</summary>
+    private static bool Matches(ref Utf8JsonReader r, Kind kind)
     {
-        Kind.Int => IsInt(v),
-        Kind.Bool => v.ValueKind is JsonValueKind.True or JsonValueKind.False,
-        Kind.String => v.ValueKind == JsonValueKind.Null || (v.ValueKind == JsonValueKind.String && v.GetString()!.Length <= MaxStringLength),
-        Kind.BoolArray => All(v, e => e.ValueKind is JsonValueKind.True or JsonValueKind.False),
-        Kind.IntArray => All(v, IsInt),
-        Kind.StringArray => All(v, e => e.ValueKind == JsonValueKind.Null || (e.ValueKind == JsonValueKind.String && e.GetString()!.Length <= MaxStringLength)),
-        Kind.StringList => All(v, e => e.ValueKind == JsonValueKind.String && e.GetString()!.Length <= MaxStringLength),
-        Kind.Characters => All(v, e => e.ValueKind == JsonValueKind.Object
-                                       && IntField(e, "characterIndexSO") && IntField(e, "level") && IntField(e, "stars")),
-        Kind.CrisisChars => All(v, e => e.ValueKind == JsonValueKind.Object && IntField(e, "creationIndex")
-                                        && e.TryGetProperty("convertedDateTime", out var t)
-                                        && t.ValueKind is JsonValueKind.String or JsonValueKind.Null),
-        _ => false,
-    };
+        switch (kind)
+        {
+            case Kind.Int: return IsInt(ref r);
+            case Kind.Bool: return IsBool(ref r);
+            case Kind.String: return r.TokenType == JsonTokenType.Null || IsString(ref r);
+            case Kind.BoolArray: return Array(ref r, static (ref Utf8JsonReader e) => IsBool(ref e));
+            case Kind.IntArray: return Array(ref r, static (ref Utf8JsonReader e) => IsInt(ref e));
+            case Kind.StringArray: return Array(ref r, static (ref Utf8JsonReader e) => e.TokenType == JsonTokenType.Null || IsString(ref e));
+            case Kind.StringList: return Array(ref r, static (ref Utf8JsonReader e) => IsString(ref e));
+            case Kind.Characters: return Array(ref r, static (ref Utf8JsonReader e) => Object(ref e, ["characterIndexSO", "level", "stars"], null));
+            case Kind.CrisisChars: return Array(ref r, static (ref Utf8JsonReader e) => Object(ref e, ["creationIndex"], "convertedDateTime"));
+            default: return false;
+        }
+    }
 
-    private static bool IsInt(JsonElement e) => e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out _);
+    private delegate bool ElementCheck(ref Utf8JsonReader r);
 
-    private static bool IntField(JsonElement o, string name) => o.TryGetProperty(name, out var v) && IsInt(v);
+    private static bool IsInt(ref Utf8JsonReader r) => r.TokenType == JsonTokenType.Number && r.TryGetInt32(out _);
 
-    private static bool All(JsonElement v, Func<JsonElement, bool> ok)
+    private static bool IsBool(ref Utf8JsonReader r) => r.TokenType is JsonTokenType.True or JsonTokenType.False;
+
+    private static bool IsString(ref Utf8JsonReader r) =>
+        r.TokenType == JsonTokenType.String && (r.HasValueSequence ? r.ValueSequence.Length : r.ValueSpan.Length) <= MaxStringLength * 6
+        && r.GetString()!.Length <= MaxStringLength;
+
+    private static bool Array(ref Utf8JsonReader r, ElementCheck element)
     {
-        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() > MaxListLength) return false;
-        foreach (var e in v.EnumerateArray())
-            if (!ok(e)) return false;
-        return true;
+        if (r.TokenType != JsonTokenType.StartArray) return false;
+        var count = 0;
+        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+        {
+            if (++count > MaxListLength || !element(ref r)) return false;
+        }
+        return r.TokenType == JsonTokenType.EndArray;
+    }
+
+    /// <summary>An object whose <paramref name="ints"/> are 32-bit integers and whose <paramref name="text"/>, if named, is a string or null.</summary>
+    private static bool Object(ref Utf8JsonReader r, string[] ints, string? text)
+    {
+        if (r.TokenType != JsonTokenType.StartObject) return false;
+        var found = 0;
+        var textFound = text == null;
+        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+        {
+            var i = ints.Length - 1;
+            while (i >= 0 && !r.ValueTextEquals(ints[i])) i--;
+            var isText = text != null && r.ValueTextEquals(text);
+            if (!r.Read()) return false;
+            if (i >= 0)
+            {
+                if (!IsInt(ref r)) return false;
+                found |= 1 << i;
+            }
+            else if (isText)
+            {
+                if (r.TokenType != JsonTokenType.Null && !IsString(ref r)) return false;
+                textFound = true;
+            }
+            else r.Skip();
+        }
+        return r.TokenType == JsonTokenType.EndObject && found == (1 << ints.Length) - 1 && textFound;
     }
 
     /// <summary>The user and custom names a stored record carries (empty when absent).</summary>
