@@ -43,7 +43,8 @@ public static class Music
             case "Configuration": RenderConfiguration(t, left, right, spb, beat, rng); break;
             default: RenderCombat(t, left, right, spb, beat, rng); break;
         }
-        return Wav.Encode(new[] { left, right }, 0.6f);
+        // The same level for all three so a change of track never jumps in loudness; effects sit a few dB above.
+        return Wav.EncodeLevel(new[] { left, right }, -18f, 0.85f);
     }
 
     private static int[] Chord(Track t, int bar) => t.Chords[bar % t.Chords.Length];

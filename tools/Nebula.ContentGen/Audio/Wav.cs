@@ -5,14 +5,32 @@ public static class Wav
 {
     public const int Rate = 44100;
 
-    public static byte[] Encode(float[][] channels, float peakTarget)
+    public static byte[] Encode(float[][] channels, float peakTarget) => Write(channels, peakTarget / Peak(channels));
+
+    /// <summary>Music: every track at the same average level (RMS, dBFS), never above the peak ceiling.</summary>
+    public static byte[] EncodeLevel(float[][] channels, float rmsDb, float peakCeiling)
     {
-        int n = channels[0].Length, ch = channels.Length;
+        double sum = 0;
+        long count = 0;
+        foreach (var c in channels)
+            foreach (var v in c) { sum += v * (double)v; count++; }
+        var rms = (float)Math.Sqrt(sum / Math.Max(1, count));
+        var gain = MathF.Min(MathF.Pow(10, rmsDb / 20) / MathF.Max(rms, 1e-9f), peakCeiling / Peak(channels));
+        return Write(channels, gain);
+    }
+
+    private static float Peak(float[][] channels)
+    {
         float peak = 1e-9f;
         foreach (var c in channels)
             foreach (var v in c)
                 peak = MathF.Max(peak, MathF.Abs(v));
-        var gain = peakTarget / peak;
+        return peak;
+    }
+
+    private static byte[] Write(float[][] channels, float gain)
+    {
+        int n = channels[0].Length, ch = channels.Length;
         using var ms = new MemoryStream(44 + n * ch * 2);
         using var w = new BinaryWriter(ms);
         w.Write("RIFF"u8.ToArray());
