@@ -212,7 +212,9 @@ public sealed class ParticleSystem : Renderer
             _emitCarry -= n;
             Emit(n);
 
-            for (var b = 0; b < bursts.Count && b < _burstsDone.Length; b++)
+            // Bursts may be added after the system started playing (set up right after AddComponent).
+            if (_burstsDone.Length != bursts.Count) Array.Resize(ref _burstsDone, bursts.Count);
+            for (var b = 0; b < bursts.Count; b++)
             {
                 var burst = bursts[b];
                 var cycles = Math.Max(1, burst.cycles);

@@ -198,4 +198,19 @@ public sealed class ParticleTests : IDisposable
         Assert.Equal(75f, q.P1.X - q.P0.X, 0); // 0.75 units at 100 pixels per unit
         Assert.Equal(new Vector2(960 - 37.5f, 540 - 37.5f), q.P0);
     }
+
+    [Fact]
+    public void Settings_made_right_after_adding_the_component_apply_to_the_first_cycle()
+    {
+        var ps = new GameObject("Hit").AddComponent<ParticleSystem>(); // already playing
+        ps.rateOverTime = 0;
+        ps.loop = false;
+        ps.duration = 0.5f;
+        ps.bursts.Add(new ParticleBurst(0f, 12));
+        _f.Step(2);
+        Assert.Equal(12, ps.particleCount);
+        _f.Step(60);
+        Assert.False(ps.isEmitting);
+        Assert.Equal(12, ps.particleCount); // one burst in the only cycle
+    }
 }
