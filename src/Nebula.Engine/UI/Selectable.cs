@@ -221,10 +221,22 @@ public class Button : Selectable, IPointerClickHandler
 public class Toggle : Selectable, IPointerClickHandler
 {
     private bool _isOn;
+    private ToggleGroup? _group;
 
     /// <summary>The check mark, shown while on.</summary>
     public Graphic? graphic { get; set; }
-    public ToggleGroup? group { get; set; }
+    public ToggleGroup? group
+    {
+        get => _group;
+        set
+        {
+            if (_group == value) return;
+            _group?.Unregister(this);
+            _group = value;
+            if (_running) _group?.Register(this);
+            if (_isOn && _running) _group?.NotifyOn(this);
+        }
+    }
     public UIEvent<bool> onValueChanged { get; private set; } = new();
 
     public bool isOn

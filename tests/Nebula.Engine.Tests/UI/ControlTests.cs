@@ -198,8 +198,6 @@ public class ControlTests
             t.group = group;
             return t;
         }).ToArray();
-        // Re-enable so each joins its group.
-        foreach (var t in toggles) { t.enabled = false; t.enabled = true; }
         f.Click(toggles[0]);
         f.Click(toggles[2]);
         Assert.Equal(new[] { false, false, true }, toggles.Select(t => t.isOn));
