@@ -64,3 +64,18 @@ public sealed class GeneratorTests : IDisposable
         Assert.Equal("content", Path.GetFileName(dir));
     }
 }
+
+public class OutputStaysOutOfGitTests
+{
+    [Fact]
+    public void EveryGeneratedFolderIsIgnored()
+    {
+        // A new top-level folder that is not ignored would leave every checkout dirty after a build.
+        var content = Generator.DefaultContentFolder()!;
+        var ignored = File.ReadAllLines(Path.Combine(content, ".gitignore")).Select(l => l.Trim()).ToHashSet();
+        var roots = Catalog.Assets().Select(a => a.Path.Split('/')[0]).Distinct();
+        foreach (var root in roots) Assert.Contains("/" + root + "/", ignored);
+        Assert.Contains("/manifest.txt", ignored);
+        Assert.Contains("/.generated", ignored);
+    }
+}
