@@ -65,6 +65,38 @@ public abstract class HttpBase : IHttp
     private int _inFlight;
 
     public IDictionary<string, string> DefaultHeaders { get; } = new ConcurrentDictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+
+    private volatile Uri? _headersOrigin;
+    private volatile bool _headersScoped;
+
+    /// <summary>
+    /// When set, the default headers go only to URLs of this origin (scheme, host and port), so a session token
+    /// meant for one server never reaches another site; a value that is not an absolute URL sends them nowhere.
+    /// Null sends them everywhere.
+    /// </summary>
+    public string? DefaultHeadersOrigin
+    {
+        get => _headersScoped ? _headersOrigin?.GetLeftPart(UriPartial.Authority) ?? "" : null;
+        set
+        {
+            _headersOrigin = value != null && Uri.TryCreate(value, UriKind.Absolute, out var u) ? u : null;
+            _headersScoped = value != null;
+        }
+    }
+
+    /// <summary>The default headers that may go to this URL.</summary>
+    protected IEnumerable<KeyValuePair<string, string>> HeadersFor(string url)
+    {
+        if (_headersScoped)
+        {
+            var origin = _headersOrigin;
+            if (origin == null || !Uri.TryCreate(url, UriKind.Absolute, out var target)
+                || Uri.Compare(origin, target, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) != 0)
+                return Array.Empty<KeyValuePair<string, string>>();
+        }
+        return DefaultHeaders;
+    }
+
     public TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(10);
     public int InFlight => Volatile.Read(ref _inFlight);
 
@@ -116,7 +148,7 @@ public sealed class HttpClientHttp : HttpBase, IDisposable
         {
             using var req = new HttpRequestMessage(op.Method == "GET" ? HttpMethod.Get : HttpMethod.Post, op.Url);
             if (op.Method == "POST") req.Content = new FormUrlEncodedContent(op.Form);
-            foreach (var (k, v) in DefaultHeaders) req.Headers.TryAddWithoutValidation(k, v);
+            foreach (var (k, v) in HeadersFor(op.Url)) req.Headers.TryAddWithoutValidation(k, v);
             using var resp = await _client.SendAsync(req, cts.Token).ConfigureAwait(false);
             var text = await resp.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
             var status = (int)resp.StatusCode;
@@ -178,7 +210,7 @@ public sealed class FakeHttp : HttpBase
 
     protected override void Start(HttpOperation op, TimeSpan timeout)
     {
-        var ex = new HttpExchange(op.Method, op.Url, op.Form, new Dictionary<string, string>(DefaultHeaders));
+        var ex = new HttpExchange(op.Method, op.Url, op.Form, new Dictionary<string, string>(HeadersFor(op.Url)));
         FakeReply reply;
         try { reply = Handler(ex); }
         catch (Exception e) { reply = new FakeReply(500, e.Message); }

@@ -21,7 +21,11 @@ public static class ServerApi
     public static string BaseUrl
     {
         get => S.BaseUrl;
-        set => S.BaseUrl = (value ?? "").TrimEnd('/');
+        set
+        {
+            S.BaseUrl = (value ?? "").TrimEnd('/');
+            ScopeHeaders();
+        }
     }
 
     public static TimeSpan Timeout
@@ -30,12 +34,19 @@ public static class ServerApi
         set => S.Timeout = value;
     }
 
-    /// <summary>Sets (or clears, with null) the session token sent as "Authorization: Bearer".</summary>
+    /// <summary>Sets (or clears, with null) the session token sent as "Authorization: Bearer", to the game server only.</summary>
     public static void SetSessionToken(string? token)
     {
         var headers = GameContext.Current.Http.DefaultHeaders;
         if (string.IsNullOrEmpty(token)) headers.Remove("Authorization");
         else headers["Authorization"] = "Bearer " + token;
+        ScopeHeaders();
+    }
+
+    // Shop pictures and other pages come through the same client: the token must not go with them.
+    private static void ScopeHeaders()
+    {
+        if (GameContext.CurrentOrNull?.Http is HttpBase http) http.DefaultHeadersOrigin = S.BaseUrl;
     }
 
     private static IHttp Http => GameContext.Current.Http;
