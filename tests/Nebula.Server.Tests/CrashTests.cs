@@ -41,7 +41,10 @@ public abstract class CrashTests(StoreKind kind)
                     }
                 }
             })).ToList();
-            await Task.Delay(1500);
+            // Kill it in the middle of the load: once every player has had a few pushes acknowledged.
+            var wait = Stopwatch.StartNew();
+            while ((acked.Count < players.Count || acked.Values.Min() < 3) && wait.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(50);
+            await Task.Delay(300);
             child.Kill();
             await child.WaitForExitAsync();
             stop.Cancel();
@@ -53,7 +56,7 @@ public abstract class CrashTests(StoreKind kind)
         }
 
         Assert.Equal(players.Count, acked.Count);
-        Assert.True(acked.Values.Sum() > 50, "the load ran long enough to matter");
+        Assert.True(acked.Values.Min() >= 3, "the load ran long enough to matter");
         await using var store = kind == StoreKind.Sqlite
             ? (IGameStore)new SqliteGameStore(Path.Combine(place.DataDir, GameStoreFactory.SqliteFileName))
             : new PostgresGameStore(place.Postgres!);

@@ -100,7 +100,7 @@ public sealed class GameApi
         {
             if (!ctx.Response.HasStarted) await Replies.Text(ctx, 400, "malformed form");
         }
-        catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested)
+        catch (Exception e) when (ctx.RequestAborted.IsCancellationRequested && e is OperationCanceledException or IOException)
         {
             // The client went away; nothing to answer.
         }
