@@ -77,6 +77,28 @@ public sealed class Animator : Behaviour
     public int GetInteger(string name) => (int)GetParam(name);
     public bool HasParameter(string name) => _params.ContainsKey(name);
 
+    // The same by hashed name (StringToHash), for callers that keep ids.
+    public void SetTrigger(int id) => SetTrigger(NameOf(id));
+    public void ResetTrigger(int id) => ResetTrigger(NameOf(id));
+    public void SetBool(int id, bool value) => SetBool(NameOf(id), value);
+    public bool GetBool(int id) => GetBool(NameOf(id));
+    public void SetFloat(int id, float value) => SetFloat(NameOf(id), value);
+    public float GetFloat(int id) => GetFloat(NameOf(id));
+    public void SetInteger(int id, int value) => SetInteger(NameOf(id), value);
+    public int GetInteger(int id) => GetInteger(NameOf(id));
+    public void Play(int stateNameHash, int layer = -1, float normalizedTime = float.NegativeInfinity) =>
+        Play(NameOf(stateNameHash), layer, normalizedTime);
+
+    private string NameOf(int hash)
+    {
+        if (_controller != null)
+        {
+            foreach (var p in _controller.parameters) if (StringToHash(p.name) == hash) return p.name;
+            foreach (var st in _controller.states) if (StringToHash(st.name) == hash) return st.name;
+        }
+        return "#" + hash;
+    }
+
     private void SetParam(string name, float value)
     {
         if (_controller == null) return;

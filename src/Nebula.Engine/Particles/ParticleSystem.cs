@@ -14,7 +14,7 @@ public sealed class ParticleSystem : Renderer
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private float _time;
-    private float _delayLeft;
+    private float _waited;   // seconds since Play, until the start delay has passed
     private float _emitCarry;
     private int[] _burstsDone = Array.Empty<int>();
     private bool _playing;
@@ -91,7 +91,7 @@ public sealed class ParticleSystem : Renderer
             ps._playing = true;
             ps._emitting = true;
             ps._time = 0;
-            ps._delayLeft = ps.startDelay;
+            ps._waited = 0;
             ps._emitCarry = 0;
             ps._burstsDone = new int[ps.bursts.Count];
         }
@@ -193,12 +193,11 @@ public sealed class ParticleSystem : Renderer
 
     private void Advance(float dt)
     {
-        if (_delayLeft > 0)
+        if (_waited < startDelay)
         {
-            _delayLeft -= dt;
-            if (_delayLeft > 0) return;
-            dt = -_delayLeft;
-            _delayLeft = 0;
+            _waited += dt;
+            if (_waited < startDelay) return;
+            dt = _waited - startDelay;
         }
         var cycle = Math.Max(duration, 1e-3f);
         while (dt > 0 && _emitting)

@@ -94,9 +94,10 @@ public sealed class AnimatorTests : IDisposable
         _f.Step(10);
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("CharacterIdle"));
 
-        a.SetTrigger("Fight");
+        a.SetTrigger(Animator.StringToHash("Fight"));
         _f.Step();
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Attack"));
+        Assert.Equal(Animator.StringToHash("Attack"), a.GetCurrentAnimatorStateInfo(0).shortNameHash);
         _f.Step(14);
         Assert.Empty(log);
         _f.Step(2); // 0.25 s into the half-second attack: the firing frame

@@ -207,6 +207,9 @@ public sealed class ParticleTests : IDisposable
         ps.loop = false;
         ps.duration = 0.5f;
         ps.bursts.Add(new ParticleBurst(0f, 12));
+        ps.startDelay = 0.1f;
+        _f.Step(5);
+        Assert.Equal(0, ps.particleCount);
         _f.Step(2);
         Assert.Equal(12, ps.particleCount);
         _f.Step(60);
