@@ -23,6 +23,7 @@ public sealed class EventSystem : WorldSystem
     internal readonly List<LayoutGroup> LayoutGroups = new();
     internal readonly List<ContentSizeFitter> Fitters = new();
     internal readonly List<ScrollRect> ScrollRects = new();
+    internal readonly List<Graphic> Fading = new();
 
     /// <summary>Right after the input system (−900).</summary>
     public override int Order => -800;
@@ -126,6 +127,8 @@ public sealed class EventSystem : WorldSystem
         var dt = world.Time.unscaledDeltaTime;
         foreach (var s in ScrollRects.ToArray())
             if (s._running) s.StepInertia(dt);
+        for (var i = Fading.Count - 1; i >= 0; i--)
+            if (!Fading[i].StepFade(world.Time.deltaTime, dt)) Fading.RemoveAt(i);
         RunLayout(world);
     }
 

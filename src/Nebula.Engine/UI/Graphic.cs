@@ -79,8 +79,57 @@ public abstract class Graphic : Behaviour, IColorTarget
     /// <summary>Whether a point in element space hits this graphic (inside its rectangle by default).</summary>
     public virtual bool Raycast(Vector2 local, in Rect rect) => rect.Contains(local);
 
-    /// <summary>Sets the colour tint at once (fade times are not modelled).</summary>
-    public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha) => _tint = useAlpha ? target : target with { a = _tint.a };
+    // ----- fades of the multiplier (selectable transitions and scripted fades) -----
+
+    private Color _fadeFrom, _fadeTo;
+    private float _fadeTime, _fadeDuration;
+    private bool _fadeUnscaled;
+    internal bool _fading;
+
+    /// <summary>Fades the colour multiplier to <paramref name="target"/> (its alpha too when <paramref name="useAlpha"/>).</summary>
+    public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)
+    {
+        var aim = _fading ? _fadeTo : _tint;
+        StartFade(useAlpha ? target : target with { a = aim.a }, duration, ignoreTimeScale);
+    }
+
+    /// <summary>Fades the multiplier's alpha, keeping its colour.</summary>
+    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
+    {
+        var aim = _fading ? _fadeTo : _tint;
+        StartFade(aim with { a = alpha }, duration, ignoreTimeScale);
+    }
+
+    private void StartFade(Color to, float duration, bool unscaled)
+    {
+        if (duration <= 0 || !_running)
+        {
+            _tint = to;
+            _fading = false;
+            return;
+        }
+        _fadeFrom = _tint;
+        _fadeTo = to;
+        _fadeTime = 0;
+        _fadeDuration = duration;
+        _fadeUnscaled = unscaled;
+        if (!_fading)
+        {
+            _fading = true;
+            EventSystem.Of(World.Current).Fading.Add(this);
+        }
+    }
+
+    /// <summary>Advances a running fade; false once it is over.</summary>
+    internal bool StepFade(float dt, float unscaledDt)
+    {
+        if (!_fading) return false;
+        _fadeTime += _fadeUnscaled ? unscaledDt : dt;
+        var t = _fadeDuration <= 0 ? 1 : Math.Clamp(_fadeTime / _fadeDuration, 0f, 1f);
+        _tint = Color.Lerp(_fadeFrom, _fadeTo, t);
+        if (t >= 1) _fading = false;
+        return _fading;
+    }
 
     public virtual float preferredWidth => 0;
     public virtual float preferredHeight => 0;
@@ -91,5 +140,17 @@ public abstract class Graphic : Behaviour, IColorTarget
     internal override void EngineEnabled()
     {
         if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
+    }
+
+    internal override void EngineDisabled()
+    {
+        // A fade cut short lands on its end.
+        if (_fading) { _tint = _fadeTo; _fading = false; }
+    }
+
+    internal override void OnCloned()
+    {
+        base.OnCloned();
+        _fading = false;
     }
 }

@@ -83,18 +83,18 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     internal override void EngineEnabled()
     {
         targetGraphic ??= GetComponent<Graphic>();
-        ApplyState();
+        ApplyState(instant: true);
     }
 
     internal override void EngineDisabled()
     {
         isPointerDown = false;
         isPointerInside = false;
-        ApplyState();
+        ApplyState(instant: true);
     }
 
     /// <summary>Shows the current state on the target graphic.</summary>
-    protected void ApplyState()
+    protected void ApplyState(bool instant = false)
     {
         var g = targetGraphic ?? GetComponent<Graphic>();
         if (g == null) return;
@@ -110,9 +110,9 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
                 SelectionState.Disabled => cb.disabledColor,
                 _ => cb.normalColor,
             };
-            g._tint = c * cb.colorMultiplier;
+            g.CrossFadeColor(c * cb.colorMultiplier, instant ? 0 : cb.fadeDuration, true, true);
         }
-        else g._tint = Color.white;
+        else g.CrossFadeColor(Color.white, 0, true, true);
 
         if (g is Image img)
         {

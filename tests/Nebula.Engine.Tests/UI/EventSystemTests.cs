@@ -224,10 +224,16 @@ public class EventSystemTests
         f.Input.MoveTo(new Vector2(400, 400));
         f.Step();
         Assert.Equal(Selectable.SelectionState.Highlighted, button.currentSelectionState);
+        f.World.Time.timeScale = 0; // transitions run on real time, so they work on a pause screen
+        f.Step(10);
+        var highlighted = f.Draw().Commands.Single().Color.r;
         f.Input.Press();
         f.Step();
         Assert.Equal(Selectable.SelectionState.Pressed, button.currentSelectionState);
-        var pressed = f.Draw().Commands.Single(c => c.Kind == DrawKind.Quad).Color;
+        var midway = f.Draw().Commands.Single().Color.r;
+        Assert.InRange(midway, 0.79f, highlighted - 0.01f); // fading towards the pressed tint
+        f.Step(10);
+        var pressed = f.Draw().Commands.Single().Color;
         Assert.Equal(0.78f, pressed.r, 2);
         Assert.Equal(0f, pressed.g, 2);
         Assert.Equal(Color.red, image.color);
@@ -292,5 +298,25 @@ public class EventSystemTests
         trigger.onPointerUp.AddListener(_ => log.Add("end"));
         f.Click(slider);
         Assert.Equal(new[] { "start", "end" }, log);
+    }
+
+    [Fact]
+    public void Scripted_alpha_fades_follow_game_time_unless_told_otherwise()
+    {
+        using var f = new UIFixture();
+        var img = f.ImageAt("Fade", f.Canvas.transform, 500, 500, 100, 100);
+        img.CrossFadeAlpha(0, 1f, ignoreTimeScale: false);
+        f.Step(30);
+        Assert.Equal(0.5f, f.Draw().Commands.Single().Color.a, 2);
+        f.World.Time.timeScale = 0;
+        f.Step(30);
+        Assert.Equal(0.5f, f.Draw().Commands.Single().Color.a, 2);
+        f.World.Time.timeScale = 1;
+        f.Step(40);
+        Assert.Empty(f.Draw().Commands);
+        img.CrossFadeAlpha(1, 0.5f, ignoreTimeScale: true);
+        f.World.Time.timeScale = 0;
+        f.Step(40);
+        Assert.Equal(1f, f.Draw().Commands.Single().Color.a, 3);
     }
 }
