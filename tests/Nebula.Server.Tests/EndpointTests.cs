@@ -210,22 +210,17 @@ public abstract class EndpointTests<TFixture>(TFixture f) where TFixture : Serve
     {
         var p = await f.NewPlayer("port");
         var profile = await p.Get("/portal/profile");
-        using (var doc = JsonDocument.Parse(profile.Text))
-        {
-            var first = doc.RootElement.GetProperty("profiles")[0];
-            Assert.Equal(p.IdText, first.GetProperty("id").GetString());
-            Assert.Equal(p.Nickname, first.GetProperty("nickname").GetString());
-        }
+        var first = JsonSerializer.Deserialize<Nebula.Platform.Portal.ProfileListDto>(profile.Text)!.Profiles[0];
+        Assert.Equal(p.IdText, first.Id);
+        Assert.Equal(p.Nickname, first.Nickname);
 
         var created = await p.Post("/portal/payments", ("itemId", "Pack1"), ("itemName", "Large pack"), ("unitPrice", "1950"), ("quantity", "1"), ("message", "Gem Pack. 5000 gems."));
         Assert.Equal(200, created.Code);
-        string payId;
-        using (var doc = JsonDocument.Parse(created.Text))
-        {
-            var pay = doc.RootElement.GetProperty("payments")[0];
-            payId = pay.GetProperty("id").GetString()!;
-            Assert.Equal("pending", pay.GetProperty("status").GetString());
-        }
+        var pay = JsonSerializer.Deserialize<Nebula.Platform.Portal.PaymentListDto>(created.Text)!.Payments[0];
+        var payId = pay.Id;
+        Assert.Equal("pending", pay.Status);
+        Assert.Equal(p.IdText, pay.UserId);
+        Assert.Equal(1950, pay.UnitPrice);
         var other = await f.NewPlayer("port");
         Assert.Equal(404, (await other.Get($"/portal/payments/{payId}")).Code);
         Assert.Equal(404, (await other.Post($"/portal/payments/{payId}/complete", ("result", "succeeded"))).Code);

@@ -165,7 +165,14 @@ public sealed class SqliteGameStore : SqlGameStore
         _closing.Cancel();
         await _checkpointLoop.ConfigureAwait(false);
         foreach (var cmd in _writerCommands.Values) cmd.Dispose();
-        Pragma(_writer, "PRAGMA wal_checkpoint(TRUNCATE)");
+        try
+        {
+            Pragma(_writer, "PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (SqliteException)
+        {
+            // Another process still reads; the journal is folded in on a later start.
+        }
         SqliteConnection.ClearPool(_writer);
         await _writer.DisposeAsync();
     }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
+using Nebula.Platform.Portal;
 
 namespace Nebula.Server.Tests.Infrastructure;
 
@@ -42,17 +43,18 @@ public static class GameClient
         return new Reply(res.StatusCode, await res.Content.ReadAsStringAsync());
     }
 
+    /// <summary>Registers and signs in through the portal, reading the replies with the shared client shapes.</summary>
     public static async Task<Player> Register(HttpClient http, string nickname)
     {
         var reg = await Send(http, HttpMethod.Post, "portal/register", null, [("nickname", nickname)]);
         Assert.True(reg.Ok, reg.ToString());
-        using var r = JsonDocument.Parse(reg.Text);
-        var id = long.Parse(r.RootElement.GetProperty("id").GetString()!);
-        var secret = r.RootElement.GetProperty("secret").GetString()!;
-        var signIn = await Send(http, HttpMethod.Post, "portal/signin", null, [("id", id.ToString()), ("secret", secret)]);
+        var account = JsonSerializer.Deserialize<RegisteredAccountDto>(reg.Text)!;
+        Assert.Equal(nickname, account.Nickname);
+        var signIn = await Send(http, HttpMethod.Post, "portal/signin", null, [("id", account.Id), ("secret", account.Secret)]);
         Assert.True(signIn.Ok, signIn.ToString());
-        using var s = JsonDocument.Parse(signIn.Text);
-        return new Player(http, id, nickname, secret, s.RootElement.GetProperty("token").GetString()!);
+        var session = JsonSerializer.Deserialize<SessionDto>(signIn.Text)!;
+        Assert.Equal(account.Id, session.Id);
+        return new Player(http, long.Parse(account.Id, System.Globalization.CultureInfo.InvariantCulture), nickname, account.Secret, session.Token);
     }
 
     /// <summary>A minimal valid record for a player, padded with a filler field to about <paramref name="bytes"/>.</summary>
