@@ -168,4 +168,28 @@ public sealed class RendererTests : IDisposable
         Assert.Equal(0, trail.positionCount);
         Assert.Empty(Frame());
     }
+
+    [Fact]
+    public void Sliced_sprites_keep_their_corners_and_stretch_the_rest()
+    {
+        // 30 × 30 pixels at 10 per unit with a 10-pixel border: one-unit corners.
+        var frame = Sprite.Create(new Texture2D("Frame", 30, 30), 10f, new Vector4(10, 10, 10, 10));
+        var sr = new GameObject("Platform").AddComponent<SpriteRenderer>();
+        sr.sprite = frame;
+        sr.drawMode = SpriteDrawMode.Sliced;
+        sr.size = new Vector2(6, 3);
+
+        var quads = Frame();
+        Assert.Equal(9, quads.Count);
+        var topLeft = quads.Single(q => q.P0 == new Vector2(660, 390));
+        Near(new(760, 490), topLeft.P2); // one unit square
+        Assert.Equal(new Vector2(0, 0), topLeft.Uv0);
+        Assert.Equal(1 / 3f, topLeft.Uv2.X, 4);
+        Assert.Equal(new Vector2(6, 3), sr.bounds.size);
+
+        sr.size = new Vector2(1, 3); // narrower than both corners: they share the width, no centre column
+        quads = Frame();
+        Assert.Equal(6, quads.Count);
+        Assert.Equal(1010f, quads.Max(q => q.P1.X), 3); // half a unit right of the centre
+    }
 }
