@@ -14,12 +14,16 @@ public static class OnlineServices
     private sealed class State
     {
         public ISignInService? SignIn;
+        public IPaymentService? Payments;
     }
 
     private static State S => GameContext.Current.GetStatic("Nebula.Game.Online.OnlineServices", static () => new State());
 
     /// <summary>The portal sign-in of this run; null until <see cref="Start(GameContext, GameStartInfo)"/>.</summary>
     public static ISignInService? SignIn => S.SignIn;
+
+    /// <summary>Real-money payments through the portal; null until started.</summary>
+    public static IPaymentService? Payments => S.Payments;
 
     /// <summary>Called by the game's entry point before the first scene opens; the boot screen starts the sign-in itself.</summary>
     public static void Start(GameContext context, GameStartInfo info)
@@ -31,14 +35,16 @@ public static class OnlineServices
             DataFolder = info.DataFolder,
             Log = context.Log,
         }, new PortalSignInDialog());
-        Start(context, info.ServerUrl ?? "", signIn);
+        var payments = new PortalPaymentService(info.ServerUrl ?? "", () => signIn.SessionToken, new PortalPaymentDialog(), context.Log);
+        Start(context, info.ServerUrl ?? "", signIn, payments);
     }
 
     /// <summary>Uses the given sign-in service (tests, other portals).</summary>
-    public static void Start(GameContext context, string serverUrl, ISignInService signIn)
+    public static void Start(GameContext context, string serverUrl, ISignInService signIn, IPaymentService? payments = null)
     {
         ServerApi.BaseUrl = serverUrl;
         S.SignIn = signIn;
+        S.Payments = payments;
         if (context.World.GetSystem<OnlinePumpSystem>() == null) context.World.AddSystem(new OnlinePumpSystem());
     }
 
@@ -47,7 +53,9 @@ public static class OnlineServices
     {
         if (GameContext.CurrentOrNull == null) return;
         (S.SignIn as IDisposable)?.Dispose();
+        (S.Payments as IDisposable)?.Dispose();
         S.SignIn = null;
+        S.Payments = null;
     }
 
     /// <summary>Each frame: delivers the portal's answers and keeps the server client's token equal to the session's.</summary>
@@ -59,7 +67,9 @@ public static class OnlineServices
 
         public override void EarlyUpdate(World world)
         {
-            var signIn = GameContext.CurrentOrNull == null ? null : SignIn;
+            if (GameContext.CurrentOrNull == null) return;
+            Payments?.Pump();
+            var signIn = SignIn;
             if (signIn == null) return;
             signIn.Pump();
             var token = signIn.SessionToken;
