@@ -9,5 +9,6 @@ public static class GameScenes
     public static void RegisterAll(SceneRegistry registry)
     {
         foreach (var name in SceneNames.All) registry.Register(name, PlaceholderScene.For(name));
+        LobbyScenes.RegisterAll(registry);
     }
 }
