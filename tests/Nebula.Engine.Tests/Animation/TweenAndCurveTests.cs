@@ -148,7 +148,7 @@ public sealed class TweenAndCurveTests : IDisposable
 
     private sealed class Def
     {
-        public AnimationCurve? curve;
-        public Gradient? gradient;
+        public AnimationCurve? curve { get; set; }
+        public Gradient? gradient { get; set; }
     }
 }
