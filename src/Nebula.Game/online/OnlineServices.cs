@@ -1,4 +1,5 @@
 using Nebula.Engine;
+using Nebula.Game.Shell;
 using Nebula.Platform;
 using Nebula.Platform.Portal;
 
@@ -6,24 +7,17 @@ namespace Nebula.Game.Online;
 
 /// <summary>
 /// Wires the game to its game server and the portal for one run: the server's base URL, the sign-in service
-/// (with its dialog) and the hand-over of the session token to the server client as soon as it changes.
-/// The executable has already chosen the server: the one named in the settings, or its own in-process one.
+/// and payments (with their dialogs), handed to the shell through <see cref="GamePlatform"/>, and the hand-over of
+/// the session token to the server client as soon as it changes. The executable has already chosen the server: the
+/// one named in the settings, or its own in-process one.
 /// </summary>
 public static class OnlineServices
 {
-    private sealed class State
-    {
-        public ISignInService? SignIn;
-        public IPaymentService? Payments;
-    }
-
-    private static State S => GameContext.Current.GetStatic("Nebula.Game.Online.OnlineServices", static () => new State());
-
     /// <summary>The portal sign-in of this run; null until <see cref="Start(GameContext, GameStartInfo)"/>.</summary>
-    public static ISignInService? SignIn => S.SignIn;
+    public static ISignInService? SignIn => GamePlatform.SignIn;
 
     /// <summary>Real-money payments through the portal; null until started.</summary>
-    public static IPaymentService? Payments => S.Payments;
+    public static IPaymentService? Payments => GamePlatform.Payments;
 
     /// <summary>Called by the game's entry point before the first scene opens; the boot screen starts the sign-in itself.</summary>
     public static void Start(GameContext context, GameStartInfo info)
@@ -43,8 +37,8 @@ public static class OnlineServices
     public static void Start(GameContext context, string serverUrl, ISignInService signIn, IPaymentService? payments = null)
     {
         ServerApi.BaseUrl = serverUrl;
-        S.SignIn = signIn;
-        S.Payments = payments;
+        GamePlatform.SignIn = signIn;
+        GamePlatform.Payments = payments;
         if (context.World.GetSystem<OnlinePumpSystem>() == null) context.World.AddSystem(new OnlinePumpSystem());
     }
 
@@ -52,10 +46,10 @@ public static class OnlineServices
     public static void Stop()
     {
         if (GameContext.CurrentOrNull == null) return;
-        (S.SignIn as IDisposable)?.Dispose();
-        (S.Payments as IDisposable)?.Dispose();
-        S.SignIn = null;
-        S.Payments = null;
+        (GamePlatform.SignIn as IDisposable)?.Dispose();
+        (GamePlatform.Payments as IDisposable)?.Dispose();
+        GamePlatform.SignIn = null;
+        GamePlatform.Payments = null;
     }
 
     /// <summary>Each frame: delivers the portal's answers and keeps the server client's token equal to the session's.</summary>
