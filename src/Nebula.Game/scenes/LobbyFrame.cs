@@ -91,17 +91,17 @@ public static class LobbyFrame
         var info = top.gameObject.AddComponent<LobbyTopBar>();
 
         // Player badge on the left.
-        var player = Ui.Rect(top.transform, "Player").Place(Ui.Left, Ui.V(40, -15), Ui.V(560, 90));
-        var portraitBack = Ui.Image(player, "PortraitFrame", "Sprites/UI/Frames/2").RT().Place(Ui.Left, Ui.V(0, 0), Ui.V(88, 88));
+        var player = Ui.Rect(top.transform, "Player").Place(Ui.Left, Ui.V(36, -15), Ui.V(560, 90));
+        var portraitBack = Ui.Image(player, "PortraitFrame", "Sprites/UI/Frames/2").RT().Place(Ui.Left, Ui.V(0, 2), Ui.V(78, 78));
         info._portrait = Ui.Image(portraitBack.Rect, "Portrait", "Portraits/0");
-        info._portrait.RT().Fill(8, 8, 8, 8);
+        info._portrait.RT().Fill(7, 7, 7, 7);
         portraitBack.Rect.SetAsFirstSibling();
-        var level = Ui.Image(player, "LevelBadge", "Sprites/UI/Ranks/0").RT().Place(Ui.Left, Ui.V(70, -26), Ui.V(52, 52));
-        info._levelText = Ui.Text(level.Rect, "Level", "1", 26, Color.white, style: FontStyle.Bold, outline: 3);
+        var level = Ui.Image(player, "LevelBadge", "Sprites/UI/Ranks/0").RT().Place(Ui.Left, Ui.V(60, -24), Ui.V(46, 46));
+        info._levelText = Ui.Text(level.Rect, "Level", "1", 24, Color.white, style: FontStyle.Bold, outline: 3);
         info._levelText.RT().Fill();
         info._nameText = Ui.Text(player, "Name", "", 32, Theme.Text, TextAnchor.MiddleLeft, FontStyle.Bold, outline: 3);
-        info._nameText.RT().Place(Ui.Left, Ui.V(132, 16), Ui.V(420, 44));
-        var expBack = Ui.Image(player, "ExpBack", "Sprites/UI/Bars/Back", sliced: true).RT().Place(Ui.Left, Ui.V(132, -22), Ui.V(400, 22));
+        info._nameText.RT().Place(Ui.Left, Ui.V(122, 14), Ui.V(420, 44));
+        var expBack = Ui.Image(player, "ExpBack", "Sprites/UI/Bars/Back", sliced: true).RT().Place(Ui.Left, Ui.V(122, -20), Ui.V(400, 22));
         var exp = Ui.Image(expBack.Rect, "ExpFill", "Sprites/UI/Bars/Experience");
         exp.type = Image.Type.Filled;
         exp.fillMethod = Image.FillMethod.Horizontal;

@@ -42,11 +42,7 @@ public static class LobbyScenes
     private static void CampaignCentre(Transform area)
     {
         var d = SaveDataController.GetSaveData();
-        var world = Math.Clamp(d.currentWorld, 0, 4);
-        var planet = Ui.Image(area, "Planet", "Sprites/Backgrounds/Planets/" + world);
-        planet.preserveAspect = true;
-        planet.RT().Place(Ui.Center, Ui.V(80, -10), Ui.V(560, 560));
-        Ui.Image(area, "Glow", "Sprites/UI/Glow", new Color(0.4f, 0.9f, 1f, 0.35f)).RT().Place(Ui.Center, Ui.V(80, -10), Ui.V(760, 760)).Rect.SetAsFirstSibling();
+        // The world's planet is in the backdrop; the map goes over it.
         Title(area, SaveDataController.GetCurrentPlanetName(), "Stage " + d.currentStage);
         Squad(area, d);
         IntroPanel(area, d);
