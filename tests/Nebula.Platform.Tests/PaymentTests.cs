@@ -131,6 +131,28 @@ public sealed class PaymentTests : IClassFixture<PortalServer>, IDisposable
     }
 
     [Fact]
+    public void APaymentSettledElsewhereIsReportedAsThePortalHasIt()
+    {
+        var p = Create();
+        PaymentResult? result = null;
+        _payments.OpenPaymentView(p, r => result = r);
+        using (var http = new HttpClient())
+        {
+            using var req = new HttpRequestMessage(HttpMethod.Post, $"{_server.BaseUrl}/portal/payments/{p.Id}/complete")
+            {
+                Content = new FormUrlEncodedContent([KeyValuePair.Create("result", PaymentStatus.Succeeded)]),
+            };
+            req.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", _signIn.SessionToken);
+            Assert.True(http.Send(req).IsSuccessStatusCode);
+        }
+
+        _view.Choose!(PaymentResultKind.Cancelled);
+        Assert.True(Pump(() => result != null));
+
+        Assert.Equal(PaymentResultKind.Succeeded, result!.Kind);
+    }
+
+    [Fact]
     public void APaymentWhoseSettlementIsLostIsReportedAsFailed()
     {
         var p = Create();

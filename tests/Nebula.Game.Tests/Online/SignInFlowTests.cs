@@ -77,6 +77,33 @@ public sealed class SignInFlowTests : IClassFixture<LiveServer>, IDisposable
     }
 
     [Fact]
+    public void ThePaymentViewSettlesWhatThePlayerClicks()
+    {
+        SignIn.Start();
+        _host.Step(2);
+        _host.Type(Dialog + "Nickname", "Payer");
+        _host.Click(Dialog + "OK");
+        Assert.True(_host.RunUntilReal(() => SignIn.SessionToken != null));
+
+        var payments = OnlineServices.Payments!;
+        PaymentCreated? created = null;
+        payments.CreatePayment(new PaymentRequest("", "", "Gem Pack. 80 gems.",
+            new[] { new PaymentItem("Gem1", "Handful of gems", 120, 1, "", "A package full of shiny gems") }), c => created = c);
+        Assert.True(_host.RunUntilReal(() => created != null));
+        PaymentResult? result = null;
+        payments.OpenPaymentView(created!.Payments[0], r => result = r);
+        _host.Step(2);
+        Assert.Equal("Price: 120", _host.ReadText(PortalPaymentDialog.RootName + "/Panel/Price"));
+
+        _host.Click(PortalPaymentDialog.RootName + "/Panel/Pay");
+        Assert.True(_host.RunUntilReal(() => result != null));
+        _host.Step(2);
+
+        Assert.Equal(PaymentResultKind.Succeeded, result!.Kind);
+        Assert.Null(_host.TryFind(PortalPaymentDialog.RootName));
+    }
+
+    [Fact]
     public void TheDialogSurvivesASceneChange()
     {
         SignIn.Start();
