@@ -58,15 +58,15 @@ public sealed class PortalAccountStore
         var dir = Path.GetDirectoryName(FilePath)!;
         Directory.CreateDirectory(dir);
         var temp = FilePath + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        // A leftover from an interrupted write keeps its old mode when reopened: start from a new file.
+        if (File.Exists(temp)) File.Delete(temp);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
         using (var fs = new FileStream(temp, options))
         {
             JsonSerializer.Serialize(fs, account);
             fs.Flush(flushToDisk: true);
         }
-        // A leftover temporary file from an older run keeps its old mode: set it before the secret becomes the account.
-        TightenMode(temp);
         File.Move(temp, FilePath, overwrite: true);
     }
 
