@@ -54,6 +54,7 @@ public static class Program
         using var host = new HeadlessHost(new HeadlessHostOptions
         {
             DataFolder = options.DataDir, LogToConsole = true, LogToFile = true, Version = Version,
+            Http = new HttpClientHttp(),
             // Drawing is only needed for screenshots.
             RenderEvery = 0,
         });
@@ -91,6 +92,7 @@ public static class Program
         var context = GameContext.Create(new GameContextOptions
         {
             DataFolder = options.DataDir, LogToConsole = true, LogToFile = true, Version = Version,
+            Http = new HttpClientHttp(),
         });
         context.Log.Info($"data folder {options.DataDir}; font {Path.GetFileName(fonts.Regular)}", "app");
         var bootstrap = FindBootstrap(context.Log);

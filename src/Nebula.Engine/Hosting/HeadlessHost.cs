@@ -69,6 +69,8 @@ public sealed class HeadlessHost : IScriptHost, IDisposable
     public DrawList Frame { get; }
     public float FrameDelta { get; }
     public int RenderEvery { get; set; }
+    /// <summary>Longest real time a frame waits for a web reply while requests are out.</summary>
+    public TimeSpan RequestWaitPerFrame { get; set; } = TimeSpan.FromMilliseconds(100);
     public int FramesStepped { get; private set; }
     public double ElapsedSeconds { get; private set; }
     public SceneRegistry Scenes => World.Registry;
@@ -95,11 +97,33 @@ public sealed class HeadlessHost : IScriptHost, IDisposable
     public void StepFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        WaitForOutsideWork();
         World.Step(FrameDelta);
         if (Context.Clock is ManualClock mc) mc.Advance(TimeSpan.FromSeconds(FrameDelta));
         FramesStepped++;
         ElapsedSeconds += FrameDelta;
         if (RenderEvery > 0 && FramesStepped % RenderEvery == 0) RenderNow();
+    }
+
+    /// <summary>
+    /// Real web requests and other background work finish in real time: give them a moment (at most
+    /// <see cref="RequestWaitPerFrame"/> a frame) so game time does not race past them.
+    /// </summary>
+    private void WaitForOutsideWork()
+    {
+        var http = Context.Http as HttpBase;
+        var background = Context.Background;
+        if ((http == null || http.InFlight == 0) && background.InFlight == 0) return;
+        if (http is FakeHttp && background.InFlight == 0) return;
+        var finished = background.Finished;
+        var deadline = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(RequestWaitPerFrame.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < deadline)
+        {
+            if (http != null && http.WaitForCompletion(TimeSpan.FromMilliseconds(1))) return;
+            if (background.Finished != finished) return;
+            if ((http == null || http.InFlight == 0) && background.InFlight == 0) return;
+            if (http == null || http is FakeHttp) Thread.Sleep(1);
+        }
     }
 
     public void Step(int frames = 1)

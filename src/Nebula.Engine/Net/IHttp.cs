@@ -116,15 +116,34 @@ public abstract class HttpBase : IHttp
     /// <summary>Begins the request; call <see cref="Complete"/> from any thread when it ends.</summary>
     protected abstract void Start(HttpOperation op, TimeSpan timeout);
 
-    protected void Complete(HttpOperation op, int status, string text, string? error) => _completed.Enqueue((op, status, text, error));
+    private readonly ManualResetEventSlim _arrived = new(false);
+
+    protected void Complete(HttpOperation op, int status, string text, string? error)
+    {
+        _completed.Enqueue((op, status, text, error));
+        _arrived.Set();
+    }
 
     public virtual void Pump()
     {
+        _arrived.Reset();
         while (_completed.TryDequeue(out var c))
         {
             c.op.Finish(c.status, c.text, c.error);
             Interlocked.Decrement(ref _inFlight);
         }
+        if (!_completed.IsEmpty) _arrived.Set();
+    }
+
+    /// <summary>
+    /// Blocks the calling thread until a reply is waiting to be pumped or the time is up. A headless host that steps
+    /// faster than real time uses it so replies arrive within a frame or two of game time, as they would in a window.
+    /// </summary>
+    public virtual bool WaitForCompletion(TimeSpan timeout)
+    {
+        if (InFlight == 0) return false;
+        if (!_completed.IsEmpty) return true;
+        return _arrived.Wait(timeout);
     }
 }
 
@@ -223,6 +242,9 @@ public sealed class FakeHttp : HttpBase
 
     /// <summary>Lets held requests complete at the next pump.</summary>
     public void Release() => Hold = false;
+
+    /// <summary>The fake answers by frames, never by waiting.</summary>
+    public override bool WaitForCompletion(TimeSpan timeout) => false;
 
     public override void Pump()
     {

@@ -28,6 +28,7 @@ public static class OnlineServices
             BaseUrl = info.ServerUrl ?? "",
             DataFolder = info.DataFolder,
             Log = context.Log,
+            Work = context.Background,
         }, new PortalSignInDialog());
         var payments = new PortalPaymentService(info.ServerUrl ?? "", () => signIn.SessionToken, new PortalPaymentDialog(), context.Log);
         Start(context, info.ServerUrl ?? "", signIn, payments);

@@ -10,5 +10,6 @@ public static class GameScenes
     {
         foreach (var name in SceneNames.All) registry.Register(name, PlaceholderScene.For(name));
         LobbyScenes.RegisterAll(registry);
+        registry.Register(SceneNames.Configuration, ConfigurationScene.Build);
     }
 }

@@ -19,6 +19,9 @@ public sealed class PortalSignInOptions
     public HttpMessageHandler? Handler { get; set; }
 
     public DevLog? Log { get; set; }
+
+    /// <summary>Counts the portal's requests while they are out (a headless host waits for them).</summary>
+    public BackgroundWork? Work { get; set; }
 }
 
 /// <summary>
@@ -236,6 +239,7 @@ public sealed class PortalSignInService : ISignInService, IDisposable
     {
         int status;
         string body;
+        _o.Work?.Begin();
         using var cts = new CancellationTokenSource(_o.Timeout);
         try
         {
@@ -252,6 +256,7 @@ public sealed class PortalSignInService : ISignInService, IDisposable
             body = "";
         }
         _mainThread.Enqueue(() => onDone(status, body));
+        _o.Work?.End();
     }
 
     private static T? TryRead<T>(string body) where T : class

@@ -1,0 +1,18 @@
+using Nebula.Engine;
+using Nebula.Game.Online;
+using Nebula.Game.Scenes;
+
+namespace Nebula.Game.Shell;
+
+/// <summary>The game's entry point for the executable: scenes, the online services, then the boot screen.</summary>
+public sealed class GameBootstrap : IGameBootstrap
+{
+    public string Start(GameContext context, GameStartInfo info)
+    {
+        GameScenes.RegisterAll(context.World.Registry);
+        OnlineServices.Start(context, info);
+        return SceneNames.Configuration;
+    }
+
+    public void Stop() => OnlineServices.Stop();
+}
