@@ -16,11 +16,11 @@ public sealed class LobbyHost : IDisposable
     public readonly List<RewardData> Rewards = new();
     public int Saves, DirectSaves, CapacityRefreshes, WaitingLoads;
 
-    public LobbyHost(IRandomSource? random = null, Action<SaveData>? record = null)
+    public LobbyHost(IRandomSource? random = null, Action<SaveData>? record = null, IHttp? http = null)
     {
         Host = new HeadlessHost(new HeadlessHostOptions
         {
-            InMemorySettings = true, ContentRoots = Array.Empty<string>(), Random = random ?? new SeededRandom(7),
+            InMemorySettings = true, ContentRoots = Array.Empty<string>(), Random = random ?? new SeededRandom(7), Http = http,
         });
         GameScenes.RegisterAll(Host.Scenes);
         var d = SaveDataController.GetSaveData();
