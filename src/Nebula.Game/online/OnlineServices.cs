@@ -29,6 +29,8 @@ public static class OnlineServices
             DataFolder = info.DataFolder,
             Log = context.Log,
             Work = context.Background,
+            // An unreachable portal must not hold the boot much longer than the game server's own timeout.
+            Timeout = TimeSpan.FromSeconds(5),
         }, new PortalSignInDialog());
         var payments = new PortalPaymentService(info.ServerUrl ?? "", () => signIn.SessionToken, new PortalPaymentDialog(), context.Log);
         Start(context, info.ServerUrl ?? "", signIn, payments);

@@ -12,7 +12,7 @@ public static class ServerApi
     private sealed class State
     {
         public string BaseUrl = "";
-        public TimeSpan Timeout = TimeSpan.FromSeconds(8);
+        public TimeSpan Timeout = TimeSpan.FromSeconds(5);
     }
 
     private static State S => GameContext.Current.GetStatic("Nebula.Game.Online.ServerApi", static () => new State());

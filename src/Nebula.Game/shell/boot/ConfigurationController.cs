@@ -224,11 +224,16 @@ public sealed class ConfigurationController : Behaviour
 
     private IEnumerator CrLoadEnemies()
     {
-        var op = ServerApi.GetEnemyLevels();
-        yield return op;
-        var levels = op.Succeeded ? ParseLevels(op.Text) : null;
-        if (levels != null) PlayerPrefs.SetString(EnemyLevelsCacheKey, op.Text.Trim());
-        else
+        List<int>? levels = null;
+        // Offline, each request would only wait out its timeout: go straight to the last known values.
+        if (!GamePlatform.Offline)
+        {
+            var op = ServerApi.GetEnemyLevels();
+            yield return op;
+            levels = op.Succeeded ? ParseLevels(op.Text) : null;
+            if (levels != null) PlayerPrefs.SetString(EnemyLevelsCacheKey, op.Text.Trim());
+        }
+        if (levels == null)
         {
             Debug.LogWarning("Enemy levels not received; using the last known ones");
             levels = ParseLevels(PlayerPrefs.GetString(EnemyLevelsCacheKey, ""));
@@ -252,6 +257,7 @@ public sealed class ConfigurationController : Behaviour
 
     private IEnumerator CrCustomReward()
     {
+        if (GamePlatform.Offline) yield break;
         var d = SaveDataController.GetSaveData();
         var op = ServerApi.GetRewards(d.QuorviID, d.userName);
         yield return op;
