@@ -25,7 +25,6 @@ public sealed class DesktopHost : Game, IScriptHost
     private readonly DrawList _frame = new();
     private DrawListRenderer? _renderer;
     private SpriteBatch? _present;
-    private KeyboardState _lastKeys;
     private long _framesDone;
     private bool _exitPending;
     private bool _exitDone;
@@ -59,6 +58,7 @@ public sealed class DesktopHost : Game, IScriptHost
         Input = new DesktopInput();
         Audio = new DesktopAudio(context.Log);
         Window.TextInput += (_, e) => Input.OnTextInput(e.Character);
+        Window.KeyDown += (_, e) => OnWindowKeyDown(e.Key);
         Window.ClientSizeChanged += (_, _) => UpdateLetterbox();
         Activated += (_, _) => Input.Active = true;
 
@@ -149,11 +149,11 @@ public sealed class DesktopHost : Game, IScriptHost
     /// <summary>The target fitted into the window, bars black.</summary>
     private void Present()
     {
-        var pp = GraphicsDevice.PresentationParameters;
+        var (w, h) = VisibleSize();
         GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
         GraphicsDevice.Clear(XColor.Black);
-        var box = Letterbox.Fit(_frame.LogicalSize, pp.BackBufferWidth, pp.BackBufferHeight);
+        var box = Letterbox.Fit(_frame.LogicalSize, w, h);
         Input.Letterbox = box;
         _present!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         _present.Draw(_renderer!.Target, new XRect((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height), XColor.White);
@@ -163,22 +163,34 @@ public sealed class DesktopHost : Game, IScriptHost
     private void UpdateLetterbox()
     {
         if (GraphicsDevice == null) return;
-        var pp = GraphicsDevice.PresentationParameters;
-        var b = Window.ClientBounds;
-        var w = b.Width > 0 ? b.Width : pp.BackBufferWidth;
-        var h = b.Height > 0 ? b.Height : pp.BackBufferHeight;
+        var (w, h) = VisibleSize();
         Input.Letterbox = Letterbox.Fit(_frame.LogicalSize, w, h);
+    }
+
+    /// <summary>The back buffer's size: MonoGame keeps it equal to the window's as the player resizes it.</summary>
+    private (int w, int h) VisibleSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return (pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    // Key events, not polled state: a tap shorter than a frame still counts.
+    private void OnWindowKeyDown(Keys key)
+    {
+        Input.OnKeyDown(key);
+        var k = Keyboard.GetState();
+        var alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
+        if (key == Keys.F11 || (key == Keys.Enter && alt)) _toggleFullscreen = true;
     }
 
     private void HandleWindowKeys()
     {
-        if (!IsActive) { _lastKeys = default; return; }
-        var k = Keyboard.GetState();
-        bool Pressed(Keys key) => k.IsKeyDown(key) && !_lastKeys.IsKeyDown(key);
-        var alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
-        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter))) ToggleFullscreen();
-        _lastKeys = k;
+        if (!_toggleFullscreen) return;
+        _toggleFullscreen = false;
+        ToggleFullscreen();
     }
+
+    private bool _toggleFullscreen;
 
     public void ToggleFullscreen()
     {

@@ -24,6 +24,15 @@ public sealed class DesktopInput : IInputBackend
     /// <summary>False while the window has no focus: the OS still reports a stale mouse.</summary>
     public bool Active { get; set; } = true;
 
+    private readonly HashSet<KeyCode> _tapped = new();
+
+    /// <summary>Called from the window's key event: the key shows in the next poll even if it is up again by then.</summary>
+    public void OnKeyDown(XKeys key)
+    {
+        var code = Map(key);
+        if (code != KeyCode.None) _tapped.Add(code);
+    }
+
     /// <summary>Called from the window's text-input event.</summary>
     public void OnTextInput(char c)
     {
@@ -63,6 +72,8 @@ public sealed class DesktopInput : IInputBackend
             }
             PollGamepad(ref s);
         }
+        foreach (var k in _tapped) keys.Add(k);
+        _tapped.Clear();
         s.Text = _typed.ToString();
         _typed.Clear();
 

@@ -82,6 +82,48 @@ public sealed class AppRunTests : IDisposable
         Assert.Equal(0, Changed(b, a, w, new RectF(0, 0, 60, 40)));
     }
 
+    [Fact]
+    public void The_button_sound_reaches_the_sound_device()
+    {
+        // OpenAL Soft's wave driver writes what the device plays into a file.
+        var wav = Path.Combine(_dir, "out.wav");
+        var conf = Path.Combine(_dir, "alsoft.conf");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
+        var script = Script("tap.txt", $"wait 0.2\nclick {DemoScene.ButtonPath}\nwait 0.6\n");
+        var r = AppProcess.Run(new[] { "--script", script, "--data-dir", DataDir },
+            new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = "wave", ["ALSOFT_CONF"] = conf });
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.True(PeakLevel(wav) > 0.05, "nothing audible was played");
+    }
+
+    /// <summary>The loudest sample of a 16-bit PCM or 32-bit float WAV, 0..1.</summary>
+    private static double PeakLevel(string path)
+    {
+        var d = File.ReadAllBytes(path);
+        int bits = 16, format = 1;
+        double peak = 0;
+        for (var i = 12; i + 8 <= d.Length;)
+        {
+            var id = System.Text.Encoding.ASCII.GetString(d, i, 4);
+            var n = BitConverter.ToInt32(d, i + 4);
+            var body = i + 8;
+            if (id == "fmt ")
+            {
+                format = BitConverter.ToUInt16(d, body);
+                bits = BitConverter.ToUInt16(d, body + 14);
+                if (format == 0xFFFE) format = BitConverter.ToUInt16(d, body + 24); // extensible: the sub-format
+            }
+            else if (id == "data")
+            {
+                var end = Math.Min(d.Length, body + n);
+                for (var k = body; k + bits / 8 <= end; k += bits / 8)
+                    peak = Math.Max(peak, format == 3 && bits == 32 ? Math.Abs(BitConverter.ToSingle(d, k)) : Math.Abs(BitConverter.ToInt16(d, k) / 32768.0));
+            }
+            i = body + n + (n & 1);
+        }
+        return peak;
+    }
+
     private static Color Pixel(byte[] rgba, int width, float x, float y)
     {
         var i = ((int)y * width + (int)x) * 4;
