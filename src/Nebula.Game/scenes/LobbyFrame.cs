@@ -166,6 +166,7 @@ public static class LobbyFrame
             var holder = Ui.Rect(bottom.transform, TabLabels[i] + "Slot").Place(Ui.Bottom, Ui.V((i - 2) * 360, 8), Ui.V(330, 132));
             var tab = Ui.Image(holder, TabLabels[i] + "Button", "Sprites/UI/MenuBar/Unselected", sliced: true, raycast: true);
             tab.RT().Place(Ui.Bottom, Ui.V(0, 0), Ui.V(330, 132));
+            tab.gameObject.AddComponent<CanvasGroup>();
             var button = tab.gameObject.AddComponent<Button>();
             button.targetGraphic = tab;
             button.onClick.AddListener(() => menu.SelectButton(index));

@@ -200,8 +200,12 @@ public sealed class MenuController : Behaviour
 
     private void SetButton(int i, bool state)
     {
-        var b = buttons[i] != null ? buttons[i].GetComponent<Button>() : null;
+        if (buttons[i] == null) return;
+        var b = buttons[i].GetComponent<Button>();
         if (b != null) b.interactable = state;
+        // Locked tabs fade with their icon and label, so the one way on stands out.
+        var group = buttons[i].GetComponent<CanvasGroup>();
+        if (group != null) group.alpha = state ? 1f : 0.35f;
     }
 
     public void OnCloseInfo()
