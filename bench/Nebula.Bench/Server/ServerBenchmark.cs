@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
@@ -31,6 +32,9 @@ public sealed class ServerBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
+        // The standalone server runs with server GC (large records make the workstation GC pause often); the rest
+        // of the suite keeps its own setting, so this run moves into a child process when needed.
+        if (!GCSettings.IsServerGC || Environment.GetEnvironmentVariable("DOTNET_GCLOHThreshold") == null) return RunWithServerGc(args);
         string? postgres = Environment.GetEnvironmentVariable("NEBULA_TEST_POSTGRES");
         for (var i = 0; i < args.Length; i++)
         {
@@ -47,6 +51,21 @@ public sealed class ServerBenchmark : IBenchmark
         return RunAsync(postgres).GetAwaiter().GetResult();
     }
 
+    private int RunWithServerGc(string[] args)
+    {
+        var host = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(host) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet") psi.ArgumentList.Add(typeof(ServerBenchmark).Assembly.Location);
+        psi.ArgumentList.Add(Name);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DOTNET_gcServer"] = "1";
+        // As in the server's own runtime settings: records up to 1 MB stay in the young generation.
+        psi.Environment["DOTNET_GCLOHThreshold"] = "100000";
+        using var child = Process.Start(psi)!;
+        child.WaitForExit();
+        return child.ExitCode;
+    }
+
     private sealed record Result(string Name, long Requests, double Seconds, double P50Ms, double P99Ms)
     {
         public double PerSecond => Requests / Seconds;
@@ -54,7 +73,7 @@ public sealed class ServerBenchmark : IBenchmark
 
     private async Task<int> RunAsync(string? postgres)
     {
-        Console.WriteLine($"{Environment.ProcessorCount} cores, {_clients} clients, {_duration.TotalSeconds:0} s per run, loopback");
+        Console.WriteLine($"{Environment.ProcessorCount} cores, {_clients} clients, {_duration.TotalSeconds:0} s per run, loopback, server GC {GCSettings.IsServerGC}");
         var results = new List<Result>();
         var ok = true;
 
