@@ -37,22 +37,15 @@ public static class Program
             TokenKey = Environment.GetEnvironmentVariable("NEBULA_TOKEN_KEY"),
             ConsoleLogging = true,
         };
-        for (var i = 0; i < args.Length; i++)
+        try
         {
-            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            switch (args[i])
-            {
-                case "--urls": o.Urls = Value(); break;
-                case "--data-dir": o.DataDir = Value(); break;
-                case "--postgres": o.PostgresConnection = Value(); break;
-                case "--defaults": o.DefaultsDir = Value(); break;
-                case "--rate-limit": o.RateLimitPerSecond = double.Parse(Value(), CultureInfo.InvariantCulture); break;
-                case "--max-users": o.MaxUsersReturned = int.Parse(Value(), CultureInfo.InvariantCulture); break;
-                default:
-                    Console.Error.WriteLine($"unknown option '{args[i]}'");
-                    Console.Error.WriteLine(Help);
-                    return 2;
-            }
+            if (!ParseOptions(args, o)) return 2;
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Help);
+            return 2;
         }
         if (string.IsNullOrWhiteSpace(o.DataDir) && string.IsNullOrWhiteSpace(o.PostgresConnection))
         {
@@ -64,5 +57,27 @@ public static class Program
         Console.WriteLine($"Nebula.Server listening on {server.BaseUrl} ({server.Store.Kind})");
         await server.WaitForShutdownAsync();
         return 0;
+    }
+
+    private static bool ParseOptions(string[] args, ServerOptions o)
+    {
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--urls": o.Urls = Value(); break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--postgres": o.PostgresConnection = Value(); break;
+                case "--defaults": o.DefaultsDir = Value(); break;
+                case "--rate-limit": o.RateLimitPerSecond = double.Parse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture); break;
+                case "--max-users": o.MaxUsersReturned = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+                default:
+                    Console.Error.WriteLine($"unknown option '{args[i]}'");
+                    Console.Error.WriteLine(Help);
+                    return false;
+            }
+        }
+        return true;
     }
 }
