@@ -8,6 +8,8 @@ public sealed class AppOptions
 {
     public bool Help { get; init; }
     public bool Headless { get; init; }
+    /// <summary>Open the engine demo scene instead of the game.</summary>
+    public bool Demo { get; init; }
     public string? Script { get; init; }
     public double? ExitAfter { get; init; }
     public string? Screenshot { get; init; }
@@ -31,6 +33,7 @@ public sealed class AppOptions
         ("--fullscreen", "Fullscreen", null, "start in fullscreen (F11 or Alt+Enter toggles)"),
         ("--server", "Server", "URL", "use this game server instead of starting one locally"),
         ("--data-dir", "DataDir", "DIR", "keep save, settings, log and local database in DIR"),
+        ("--demo", "Demo", null, "open the engine demo scene instead of the game"),
         ("--help", "Help", null, "show this text"),
     };
 
@@ -137,6 +140,7 @@ public sealed class AppOptions
         {
             Help = Flag("Help", false, ref error),
             Headless = Flag("Headless", false, ref error),
+            Demo = Flag("Demo", false, ref error),
             Fullscreen = Flag("Fullscreen", false, ref error),
             VSync = Flag("VSync", true, ref error),
             Script = Str("Script"),

@@ -58,7 +58,7 @@ public static class Program
             // Drawing is only needed for screenshots.
             RenderEvery = 0,
         });
-        var bootstrap = FindBootstrap(host.Context.Log);
+        var bootstrap = options.Demo ? new DemoBootstrap() : FindBootstrap(host.Context.Log);
         using var online = OnlineBootstrap.Start(options, host.Context.Log);
         try
         {
@@ -95,7 +95,7 @@ public static class Program
             Http = new HttpClientHttp(),
         });
         context.Log.Info($"data folder {options.DataDir}; font {Path.GetFileName(fonts.Regular)}", "app");
-        var bootstrap = FindBootstrap(context.Log);
+        var bootstrap = options.Demo ? new DemoBootstrap() : FindBootstrap(context.Log);
         var online = OnlineBootstrap.Start(options, context.Log);
         try
         {

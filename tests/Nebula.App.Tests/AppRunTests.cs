@@ -33,7 +33,7 @@ public sealed class AppRunTests : IDisposable
     public void A_failed_expectation_exits_non_zero_naming_the_line()
     {
         var script = Script("fail.txt", "click Canvas/PlayButton\nexpect-text Canvas/Counter Clicked 5\n");
-        var r = AppProcess.Run(new[] { "--headless", "--script", script, "--data-dir", DataDir });
+        var r = AppProcess.Run(new[] { "--demo", "--headless", "--script", script, "--data-dir", DataDir });
         Assert.True(r.ExitCode == 1, r.ToString());
         Assert.Contains("line 2", r.Error);
         Assert.Contains("Clicked 1", r.Error);
@@ -65,7 +65,7 @@ public sealed class AppRunTests : IDisposable
             expect-text {DemoScene.FieldPath} Nova
             screenshot {after}
             """);
-        var r = AppProcess.Run(new[] { "--script", script, "--data-dir", DataDir, "--window", "960x540", "--screenshot", atExit });
+        var r = AppProcess.Run(new[] { "--demo", "--script", script, "--data-dir", DataDir, "--window", "960x540", "--screenshot", atExit });
         Assert.True(r.ExitCode == 0, r.ToString());
 
         var (w, h, b) = PngFile.Read(before);
@@ -90,7 +90,7 @@ public sealed class AppRunTests : IDisposable
         var conf = Path.Combine(_dir, "alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
         var script = Script("tap.txt", $"wait 0.2\nclick {DemoScene.ButtonPath}\nwait 0.6\n");
-        var r = AppProcess.Run(new[] { "--script", script, "--data-dir", DataDir },
+        var r = AppProcess.Run(new[] { "--demo", "--script", script, "--data-dir", DataDir },
             new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = "wave", ["ALSOFT_CONF"] = conf });
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.True(PeakLevel(wav) > 0.05, "nothing audible was played");

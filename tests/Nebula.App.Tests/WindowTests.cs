@@ -29,7 +29,7 @@ public sealed class WindowTests : IDisposable
         var output = new StringBuilder();
         var error = new StringBuilder();
         using var app = AppProcess.Start(
-            new[] { "--window", "1280x720", "--exit-after", "60", "--data-dir", Path.Combine(_dir, "data") },
+            new[] { "--demo", "--window", "1280x720", "--exit-after", "60", "--data-dir", Path.Combine(_dir, "data") },
             new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["SDL_VIDEODRIVER"] = "x11" }, output, error);
         try
         {
