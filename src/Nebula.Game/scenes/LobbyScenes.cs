@@ -125,6 +125,9 @@ public static class LobbyScenes
         Title(area, "Heroes", $"{d.characters.Count} / {SaveDataController.GetTotalHeroeSlots()} heroes");
         var grid = Ui.Rect(area, "Roster").Place(Ui.Center, Ui.V(0, -50), Ui.V(1400, 600));
         var shown = d.characters.Take(12).ToList();
+        if (shown.Count == 0)
+            Ui.Text(grid, "Empty", "No heroes yet: summon your first squad on the Summon tab.", 36, Theme.TextDim, outline: 2)
+                .RT().Place(Ui.Center, Ui.V(0, 0), Ui.V(1200, 80));
         for (var i = 0; i < shown.Count; i++)
         {
             var cell = Ui.Image(grid, "Hero" + i, "Sprites/UI/RarityBackgrounds/0").RT().Place(Ui.TopLeft, Ui.V(20 + (i % 6) * 230, -(i / 6) * 260), Ui.V(200, 200));

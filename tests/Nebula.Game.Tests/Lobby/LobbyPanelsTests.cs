@@ -129,3 +129,37 @@ public sealed class LobbyPanelsTests
         Assert.Equal(profile.selectedColor, profile.buttons[2].color);
     }
 }
+
+public sealed class LobbyTopBarTests
+{
+    [Fact]
+    public void Top_bar_shows_name_with_ranking_level_experience_currencies_and_the_offline_notice()
+    {
+        using var lobby = new LobbyHost(record: d =>
+        {
+            d.customName = "Nova";
+            d.userRanking = 12;
+            d.userLevel = 101;
+            d.currentExperience = 11880;
+            d.gold = 12345;
+            d.gems = 77;
+            d.extraEnergy = 5;
+        }).Open(SceneNames.Campaign);
+        string Read(string path) => lobby.Host.ReadText("Menu/Bar/TopBar/" + path);
+        Assert.Equal("Nova <color=#6EFFF6>#12", lobby.Host.Get<Text>("Menu/Bar/TopBar/Player/Name").text);
+        Assert.Equal("1", Read("Player/LevelBadge/Level"));
+        Assert.Equal(11880f / Nebula.Game.Data.UserLevelGameData.GetRequiredExp(101), lobby.Menu._expBar!.fillAmount, 4);
+        Assert.Equal(("12k", "77", "15"), (Read("Currencies/Gold/Amount"), Read("Currencies/Gems/Amount"), Read("Currencies/Energy/Amount")));
+        Assert.False(lobby.Host.Find("Menu/Bar/TopBar/Offline", includeInactive: true).activeSelf);
+
+        lobby.Data.gems = 5;
+        GamePlatform.Offline = true;
+        lobby.Host.Step();
+        Assert.Equal("5", Read("Currencies/Gems/Amount"));
+        Assert.True(lobby.Host.Find("Menu/Bar/TopBar/Offline").activeSelf);
+
+        lobby.Host.Click("Menu/Bar/TopBar/Currencies/Gems/Plus");
+        lobby.StepSeconds(0.2f);
+        Assert.Equal(SceneNames.Shop, lobby.Scene);
+    }
+}

@@ -307,7 +307,11 @@ public sealed class MenuController : Behaviour
         if (exitPanel != null) exitPanel.SetActive(true);
     }
 
-    public void CloseExitPanel() => BackButtonManager.backButtonManager?.NoCDBack();
+    public void CloseExitPanel()
+    {
+        if (BackButtonManager.backButtonManager != null) BackButtonManager.backButtonManager.NoCDBack();
+        else if (exitPanel != null) exitPanel.SetActive(false);
+    }
 
     public void SetGoShopPanelState(bool state)
     {
