@@ -13,7 +13,7 @@ public static class LobbyScenes
 {
     public static void RegisterAll(SceneRegistry registry)
     {
-        registry.Register(SceneNames.Summon, () => Build(SceneNames.Summon, SummonCentre));
+        registry.Register(SceneNames.Summon, () => Build(SceneNames.Summon, SummonScene.Build));
         registry.Register(SceneNames.Sectors, () => Build(SceneNames.Sectors, SectorsCentre));
         registry.Register(SceneNames.Campaign, () => Build(SceneNames.Campaign, CampaignCentre));
         registry.Register(SceneNames.Heroes, () => Build(SceneNames.Heroes, HeroesCentre));
