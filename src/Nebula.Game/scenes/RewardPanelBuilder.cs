@@ -1,0 +1,99 @@
+using System.Numerics;
+using Nebula.Engine;
+using Nebula.Engine.UI;
+using Nebula.Game.Economy;
+
+namespace Nebula.Game.Scenes;
+
+/// <summary>
+/// The lobby's reward panel ("Rewards/RewardPanel"): a dimmed screen with a glass window, a row of reward slots,
+/// the experience gained with its double-event tag, and the close button. The manager stays active so it hears
+/// every reward; the panel itself is hidden until rewards arrive.
+/// </summary>
+public static class RewardPanelBuilder
+{
+    public const int SortingOrder = 650;
+    public const int SlotCount = 6;
+    private const float SlotWidth = 156, SlotSpacing = 22;
+
+    /// <summary>Builds the panel under the parent (on its own canvas when there is none) and returns its manager.</summary>
+    public static RewardManager Build(Transform? parent = null, int sortingOrder = SortingOrder)
+    {
+        RectTransform root;
+        if (parent == null) root = (RectTransform)Ui.Canvas("Rewards", sortingOrder).transform;
+        else
+        {
+            root = Ui.Rect(parent, "Rewards").Fill();
+            var canvas = root.gameObject.AddComponent<Canvas>();
+            canvas.overrideSorting = true;
+            canvas.sortingOrder = sortingOrder;
+        }
+        var manager = root.gameObject.AddComponent<RewardManager>();
+
+        var dim = Ui.Solid(root, "RewardPanel", new Color(0.01f, 0.02f, 0.08f, 0.78f), raycast: true);
+        dim.RT().Fill();
+        manager._rewardPanel = dim.gameObject;
+
+        Ui.Image(dim.transform, "Rays", "Sprites/UI/Rays", new Color(0.35f, 0.85f, 1f, 0.28f)).RT().Place(Ui.Center, Ui.V(0, 40), Ui.V(1300, 1300));
+        var window = Ui.Panel(dim.transform, "Window");
+        window.RT().Place(Ui.Center, Ui.V(0, 0), Ui.V(1240, 660));
+        var w = window.transform;
+
+        Ui.Image(w, "TitleGlow", "Sprites/UI/Glow", new Color(0.2f, 0.9f, 1f, 0.35f)).RT().Place(Ui.Top, Ui.V(0, 10), Ui.V(760, 200));
+        Ui.Text(w, "Title", "REWARDS", 64, Theme.Cyan, style: FontStyle.Bold, outline: 4).RT().Place(Ui.Top, Ui.V(0, -30), Ui.V(900, 80));
+        Ui.Solid(w, "TitleLine", new Color(Theme.Cyan.r, Theme.Cyan.g, Theme.Cyan.b, 0.6f)).RT().Place(Ui.Top, Ui.V(0, -118), Ui.V(640, 3));
+
+        // Shown slots close up in the middle of the row.
+        var row = Ui.Rect(w, "Slots").Place(Ui.Center, Ui.V(0, 50), Ui.V(SlotCount * SlotWidth + (SlotCount - 1) * SlotSpacing, 236));
+        var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = SlotSpacing;
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        manager._rewardItems = new RewardItem[SlotCount];
+        for (var i = 0; i < SlotCount; i++) manager._rewardItems[i] = Slot(row, "Slot" + i);
+
+        var exp = Ui.Text(w, "ExpText", "", 48, Theme.Text, style: FontStyle.Bold, outline: 4);
+        exp.RT().Place(Ui.Center, Ui.V(20, -140), Ui.V(420, 70));
+        Ui.Image(exp.transform, "Icon", "Sprites/Economy/experience").RT().Place(Ui.Left, Ui.V(-40, 0), Ui.V(72, 72));
+        exp.gameObject.SetActive(false);
+        manager._expText = exp;
+
+        var tag = Ui.Image(w, "DoubleExp", Theme.PremiumButton, sliced: true);
+        tag.RT().Place(Ui.Center, Ui.V(330, -140), Ui.V(170, 58));
+        Ui.Text(tag.transform, "Text", "x2 EXP", 30, Theme.Outline, style: FontStyle.Bold).RT().Fill(4, 4, 2, 2);
+        tag.gameObject.SetActive(false);
+        manager._xEvent = tag.gameObject;
+
+        Ui.Button(w, "CloseButton", "OK", ButtonStyle.Primary, manager.CloseIdle, 40).RT().Place(Ui.Bottom, Ui.V(0, 40), Ui.V(340, 100));
+
+        dim.gameObject.SetActive(false);
+        return manager;
+    }
+
+    /// <summary>A glass frame with the icon, the amount under it and the "x2" marker on its corner.</summary>
+    private static RewardItem Slot(Transform row, string name)
+    {
+        var slot = Ui.Rect(row, name);
+        slot.sizeDelta = new Vector2(SlotWidth, 236);
+        var item = slot.gameObject.AddComponent<RewardItem>();
+
+        var frame = Ui.Image(slot, "Frame", Theme.PanelLight, sliced: true).RT().Place(Ui.Top, Ui.V(0, 0), Ui.V(SlotWidth, SlotWidth));
+        Ui.Image(frame.Rect, "Glow", "Sprites/UI/Glow", new Color(0.45f, 0.9f, 1f, 0.4f)).RT().Fill(-14, -14, -14, -14);
+        var icon = Ui.Image(frame.Rect, "Icon", null);
+        icon.preserveAspect = true;
+        icon.RT().Fill(18, 18, 18, 18);
+        item._icon = icon;
+
+        var amount = Ui.Text(slot, "Amount", "", 38, Color.white, style: FontStyle.Bold, outline: 4);
+        amount.RT().Place(Ui.Bottom, Ui.V(0, 4), Ui.V(SlotWidth + 40, 64));
+        item._amountText = amount;
+
+        var marker = Ui.Image(frame.Rect, "Double", "Sprites/UI/Badge", Theme.Gold);
+        marker.RT().Place(Ui.TopRight, Ui.V(16, 16), Ui.V(64, 64));
+        Ui.Text(marker.transform, "Text", "x2", 26, Theme.Outline, style: FontStyle.Bold).RT().Fill();
+        marker.gameObject.SetActive(false);
+        item._doubleMarker = marker.gameObject;
+
+        slot.gameObject.SetActive(false);
+        return item;
+    }
+}
