@@ -25,10 +25,6 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
         if (Silent) return;
         try { SyncCore(voices); }
         catch (NoAudioHardwareException e) { GoSilent(e); }
-        catch (InstancePlayLimitException)
-        {
-            _log?.ErrorOnce("audio-limit", "too many sounds at once; some are skipped", "audio");
-        }
     }
 
     private void SyncCore(IReadOnlyList<VoiceState> voices)
@@ -45,7 +41,14 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
                 inst = fx.CreateInstance();
                 inst.IsLooped = v.Loop;
                 Apply(inst, v);
-                inst.Play();
+                try { inst.Play(); }
+                catch (InstancePlayLimitException)
+                {
+                    // Out of device voices: this one stays quiet and is tried again next frame.
+                    inst.Dispose();
+                    _log?.ErrorOnce("audio-limit", "too many sounds at once; some are skipped", "audio");
+                    continue;
+                }
                 _instances[v.Id] = inst;
             }
             else Apply(inst, v);

@@ -28,7 +28,7 @@ public sealed class DesktopBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        var frames = IntArg(args, "--frames", 600);
+        var frames = IntArg(args, "--frames", 300);
         var childAt = Array.IndexOf(args, "--child");
         if (childAt >= 0 && childAt + 1 < args.Length)
         {
@@ -41,11 +41,18 @@ public sealed class DesktopBenchmark : IBenchmark
 
         Console.WriteLine($"desktop: {Sprites} sprites + {Texts} texts, 1920x1080 target in a 1280x720 window, vsync off, {frames} frames after warm-up");
         Console.WriteLine($"  video driver {Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") ?? "(default)"}, LP_NUM_THREADS {Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(default)"}");
-        var bare = Child("bare", frames);
-        var engine = Child("engine", frames);
-        if (bare is not { } b || engine is not { } e) return 1;
-        Console.WriteLine($"  bare MonoGame : {b,8:0.00} ms/frame  {1000 / b,7:0.0} fps");
-        Console.WriteLine($"  engine + host : {e,8:0.00} ms/frame  {1000 / e,7:0.0} fps");
+        // Alternating rounds, best of each side: a busy machine slows whichever run it happens to meet.
+        var rounds = IntArg(args, "--rounds", 3);
+        double b = double.MaxValue, e = double.MaxValue;
+        for (var r = 0; r < rounds; r++)
+        {
+            if (Child("bare", frames) is not { } bare || Child("engine", frames) is not { } engine) return 1;
+            Console.WriteLine($"  round {r + 1}: bare {bare:0.00} ms, engine {engine:0.00} ms");
+            b = Math.Min(b, bare);
+            e = Math.Min(e, engine);
+        }
+        Console.WriteLine($"  bare MonoGame : {b,8:0.00} ms/frame  {1000 / b,7:0.0} fps (best of {rounds})");
+        Console.WriteLine($"  engine + host : {e,8:0.00} ms/frame  {1000 / e,7:0.0} fps (best of {rounds})");
         Console.WriteLine($"  ratio engine/bare frame time: {e / b:0.00}x (goal <= 1.25x)");
         return 0;
     }
