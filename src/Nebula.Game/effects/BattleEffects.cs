@@ -82,6 +82,7 @@ public static class BattleFx
         sr.sprite = Resources.Load<Sprite>(EffectsPath + sprite);
         sr.color = color;
         sr.additive = true;
+        sr.sortingLayerName = EffectsLayer;
         sr.sortingOrder = order;
         return sr;
     }
@@ -153,6 +154,7 @@ public static class BattleFx
         ps.drag = 3f;
         ps.simulationSpace = ParticleSystemSimulationSpace.World;
         ps.colorOverLifetime = new Gradient(Color.white, new Color(1, 1, 1, 0));
+        ps.sortingLayerName = EffectsLayer;
         ps.sortingOrder = 44;
     }
 

@@ -3,7 +3,7 @@ using Nebula.Engine;
 using Nebula.Game.Battle;
 using Nebula.Game.Data;
 
-namespace Nebula.Game.Tests.BattleFx;
+namespace Nebula.Game.Tests.Fx;
 
 /// <summary>A headless world with one empty scene, fixed 60 fps frames and no content.</summary>
 public sealed class FxFixture : IDisposable

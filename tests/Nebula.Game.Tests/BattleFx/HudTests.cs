@@ -6,7 +6,7 @@ using Nebula.Game.Data;
 using Nebula.Game.Effects;
 using Nebula.Game.Shell;
 
-namespace Nebula.Game.Tests.BattleFx;
+namespace Nebula.Game.Tests.Fx;
 
 public sealed class HudTests : IDisposable
 {

@@ -4,7 +4,7 @@ using Nebula.Game.Battle;
 using Nebula.Game.Data;
 using Nebula.Game.Shell;
 
-namespace Nebula.Game.Tests.BattleFx;
+namespace Nebula.Game.Tests.Fx;
 
 public sealed class ProjectileTests : IDisposable
 {
