@@ -99,6 +99,18 @@ public static class BattleFx
         return sr.gameObject;
     }
 
+    /// <summary>The flash where the super attack's beam lands, with an explosion.</summary>
+    public static GameObject BeamHit(Vector3 position)
+    {
+        var sr = Glow("BeamHit", "BeamHit", position, Color.white, 47);
+        var pop = sr.gameObject.AddComponent<GlowPop>();
+        pop.duration = 0.45f;
+        pop.fromScale = 1f;
+        pop.toScale = 3.2f;
+        Explosion(position, 0.8f);
+        return sr.gameObject;
+    }
+
     /// <summary>A flash at a gun's mouth.</summary>
     public static GameObject MuzzleFlash(Vector3 position, Color color)
     {

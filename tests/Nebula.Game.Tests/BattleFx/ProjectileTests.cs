@@ -264,3 +264,40 @@ public sealed class ProjectileTests : IDisposable
         Assert.Equal(2, hero.Hits.Count);
     }
 }
+
+public sealed class SpecialTemplateTests : IDisposable
+{
+    private readonly FxFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void TemplatesCarryTheirEffectAndWork()
+    {
+        SpecialEffectPrefabs.Register();
+        var enemy = FakeTarget.Make<FakeEnemy>("Enemy", new Vector3(4, 0, 0), BattleLayers.Enemies);
+        var hero = FakeTarget.Make<FakeHero>("Hero", new Vector3(-4, 0, 0), BattleLayers.Heroes);
+
+        var beam = EngineObject.Instantiate(Resources.Load<GameObject>(SpecialEffectPrefabs.SuperBeam)!).GetComponent<LineShootInstance>()!;
+        _f.Step();
+        Assert.False(beam._lineRenderer!.enabled);
+        beam.Init(hero.transform, enemy.transform, 100, CharacterSO.Element.Tech);
+        _f.StepSeconds(0.8f);
+        Assert.Single(enemy.Hits);
+
+        var bomb = EngineObject.Instantiate(Resources.Load<GameObject>(SpecialEffectPrefabs.Bomb)!).GetComponent<BombInstance>()!;
+        bomb.Damage = 50;
+        bomb.shootOrigin = hero.transform.position;
+        _f.Step(3);
+        Assert.True(bomb._bomb!.GetComponent<Rigidbody2D>()!.velocity.X != 0); // thrown along its right side
+        _f.StepSeconds(3f);
+        Assert.Equal(2, enemy.Hits.Count);
+        Assert.True(bomb == null);
+
+        var air = EngineObject.Instantiate(Resources.Load<GameObject>(SpecialEffectPrefabs.AirAttack)!).GetComponent<AirAttackInstance>()!;
+        air.Damage = 10;
+        _f.StepSeconds(0.4f);
+        Assert.Equal(3, enemy.Hits.Count);
+        Assert.True(air == null);
+    }
+}

@@ -66,10 +66,9 @@ public class LineShootInstance : Behaviour
         yield return new WaitForSeconds(HitDelay);
         if (_targetTr != null)
         {
-            var fx = _shootParticles != null
-                ? Instantiate(_shootParticles, _targetTr)
-                : BattleFx.Explosion(_targetTr.position, 0.8f);
+            var fx = _shootParticles != null ? Instantiate(_shootParticles, _targetTr) : BattleFx.BeamHit(_targetTr.position);
             if (_shootParticles != null) fx.transform.localPosition = Vector3.Zero;
+            else fx.transform.SetParent(_targetTr, true);
             Destroy(fx, 1f);
         }
         if (_enemy != null) _enemy.ReceiveDamage(_damage, _element);
