@@ -17,7 +17,7 @@ public sealed class SqliteGameStore : SqlGameStore
     private readonly string _readConnection;
     private readonly SqliteConnection _writer;
     private readonly Channel<WriteItem> _queue = Channel.CreateUnbounded<WriteItem>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task _writerLoop;
+    private readonly Thread _writerThread;
 
     public override string Kind => "sqlite";
     protected override string AutoId => "INTEGER PRIMARY KEY AUTOINCREMENT";
@@ -42,7 +42,9 @@ public sealed class SqliteGameStore : SqlGameStore
         Pragma(_writer, "PRAGMA wal_autocheckpoint=0");
         b.Mode = SqliteOpenMode.ReadWrite;
         _readConnection = b.ToString();
-        _writerLoop = Task.Run(WriterLoopAsync);
+        // A thread of its own: on the busy thread pool the one writer would wait behind every request it serves.
+        _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite writer" };
+        _writerThread.Start();
         _checkpointLoop = Task.Run(CheckpointLoopAsync);
     }
 
@@ -114,11 +116,11 @@ public sealed class SqliteGameStore : SqlGameStore
         return item.Task;
     }
 
-    private async Task WriterLoopAsync()
+    private void WriterLoop()
     {
         var batch = new List<WriteItem>(MaxBatch);
         var reader = _queue.Reader;
-        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             batch.Clear();
             while (batch.Count < MaxBatch && reader.TryRead(out var item)) batch.Add(item);
@@ -130,7 +132,8 @@ public sealed class SqliteGameStore : SqlGameStore
                     Exec(tx, "SAVEPOINT w");
                     try
                     {
-                        await item.RunAsync(_writer, tx).ConfigureAwait(false);
+                        // SQLite commands complete synchronously, so this never blocks on anything but the database.
+                        item.RunAsync(_writer, tx).GetAwaiter().GetResult();
                         Exec(tx, "RELEASE w");
                     }
                     catch (Exception e)
@@ -161,7 +164,7 @@ public sealed class SqliteGameStore : SqlGameStore
     public override async ValueTask DisposeAsync()
     {
         _queue.Writer.TryComplete();
-        await _writerLoop.ConfigureAwait(false);
+        await Task.Run(_writerThread.Join).ConfigureAwait(false);
         _closing.Cancel();
         await _checkpointLoop.ConfigureAwait(false);
         foreach (var cmd in _writerCommands.Values) cmd.Dispose();
