@@ -68,6 +68,7 @@ public sealed class DesktopHost : Game, IScriptHost
         else inputSystem.Backend = Input;
         AudioSystem.Of(world).Backend = Audio;
         context.App.QuitRequestedEvent += RequestExit;
+        context.App.UrlOpener = url => Browser.Open(url, context.Log);
     }
 
     public GameContext Context { get; }
@@ -141,7 +142,7 @@ public sealed class DesktopHost : Game, IScriptHost
         if (_exitPending && !_exitDone)
         {
             _exitDone = true;
-            if (_options.ScreenshotAtExit != null) WriteScreenshot(_options.ScreenshotAtExit);
+            WriteExitScreenshot();
             Exit();
         }
     }
@@ -304,8 +305,19 @@ public sealed class DesktopHost : Game, IScriptHost
     public void Screenshot(string file) => RequestScreenshot(Path.GetFullPath(file));
     public void Log(string message) => Context.Log.Info(message, "script");
 
+    // Also when the player closes the window: the target still holds the last frame.
+    private void WriteExitScreenshot()
+    {
+        if (_exitShotWritten || _options.ScreenshotAtExit == null || _renderer == null) return;
+        _exitShotWritten = true;
+        WriteScreenshot(_options.ScreenshotAtExit);
+    }
+
+    private bool _exitShotWritten;
+
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        WriteExitScreenshot();
         _exitDone = true;
         base.OnExiting(sender, args);
     }

@@ -80,3 +80,16 @@ public class ConversionTests
         Assert.Equal("xyz", s.Text);
     }
 }
+
+public class BrowserTests
+{
+    [Theory]
+    [InlineData("https://portal.example/pay?id=3", true)]
+    [InlineData("http://127.0.0.1:5000/", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("relative/page", false)]
+    [InlineData(null, false)]
+    public void Only_web_addresses_are_opened(string? url, bool openable) => Assert.Equal(openable, Browser.IsOpenable(url));
+}
