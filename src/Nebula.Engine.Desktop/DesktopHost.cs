@@ -100,6 +100,8 @@ public sealed class DesktopHost : Game, IScriptHost
     protected override void LoadContent()
     {
         _renderer = new DrawListRenderer(GraphicsDevice, Fonts, Context.Log, _options.TargetWidth, _options.TargetHeight);
+        var textures = _renderer.Textures;
+        Context.Resources.TextureLoaded += textures.Prefetch;
         _present = new SpriteBatch(GraphicsDevice);
         Context.Log.Info($"window {Window.ClientBounds.Width}x{Window.ClientBounds.Height}, target {_options.TargetWidth}x{_options.TargetHeight}, " +
                          $"renderer {GraphicsAdapter.DefaultAdapter.Description}", "desktop");

@@ -10,6 +10,7 @@ public sealed class TextureCache : IDisposable
     private readonly DevLog? _log;
     private readonly Dictionary<Texture2D, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture2D> _gone = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<StbImageSharp.ImageResult?>> _decoding = new(StringComparer.Ordinal);
     private int _sweepCountdown = 600;
 
     private sealed class Entry
@@ -46,6 +47,39 @@ public sealed class TextureCache : IDisposable
         return e.Gpu ?? White;
     }
 
+    /// <summary>
+    /// Starts decoding a picture file on the thread pool. A screen loads its pictures while it is built and draws them
+    /// a frame later; decoding them side by side meanwhile keeps the first frame from paying for each one in turn.
+    /// </summary>
+    public void Prefetch(Texture2D tex)
+    {
+        if (tex.SourcePath is not { } path || _entries.ContainsKey(tex)) return;
+        _decoding.GetOrAdd(path, p => Task.Run(() => Decode(p)));
+    }
+
+    private static StbImageSharp.ImageResult? Decode(string path)
+    {
+        try
+        {
+            using var s = File.OpenRead(path);
+            var img = StbImageSharp.ImageResult.FromStream(s, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var d = img.Data;
+            for (var i = 0; i < d.Length; i += 4)
+            {
+                var a = d[i + 3];
+                if (a == 255) continue;
+                d[i] = (byte)(d[i] * a / 255);
+                d[i + 1] = (byte)(d[i + 1] * a / 255);
+                d[i + 2] = (byte)(d[i + 2] * a / 255);
+            }
+            return img;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            return null; // the main thread loads it the plain way and reports the fault
+        }
+    }
+
     /// <summary>Drops GPU copies of destroyed textures now and then.</summary>
     public void EndFrame()
     {
@@ -68,6 +102,13 @@ public sealed class TextureCache : IDisposable
             if (tex.Pixels != null) return FromPixels(tex);
             if (tex.SourcePath != null)
             {
+                if (_decoding.TryRemove(tex.SourcePath, out var pending) && pending.GetAwaiter().GetResult() is { } img)
+                {
+                    // Already premultiplied by the decoder thread.
+                    var t = new XTexture(_device, img.Width, img.Height);
+                    t.SetData(img.Data);
+                    return t;
+                }
                 using var s = File.OpenRead(tex.SourcePath);
                 // Premultiplied on load: straight alpha shows bright fringes around soft edges.
                 return XTexture.FromStream(_device, s, DefaultColorProcessors.PremultiplyAlpha);

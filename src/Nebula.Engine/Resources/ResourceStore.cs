@@ -191,12 +191,17 @@ public sealed class ResourceStore
         return null;
     }
 
+    /// <summary>Raised for every picture loaded from a file, so a backend can start decoding it off the main thread.</summary>
+    public event Action<Texture2D>? TextureLoaded;
+
     private Texture2D? LoadTexture(string path)
     {
         var file = FindFile(path + ".png");
         if (file == null) return null;
         var (w, h) = ReadPngSize(file);
-        return new Texture2D(path, w, h, file);
+        var tex = new Texture2D(path, w, h, file);
+        TextureLoaded?.Invoke(tex);
+        return tex;
     }
 
     /// <summary>

@@ -78,11 +78,14 @@ internal sealed class SceneLoader
             ActiveSceneChanged?.Invoke(previous, scene);
         }
 
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.BuildInto(scene, () =>
         {
             try { builder(scene); }
             catch (Exception e) { _world.Log.Error($"Scene '{name}' builder threw: {e}", "engine"); }
         });
+        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        _world.Log.Info($"scene '{name}' built in {ms:0} ms", "engine");
         SceneLoaded?.Invoke(scene, mode);
         return scene;
     }
