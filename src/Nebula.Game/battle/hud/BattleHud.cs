@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nebula.Engine;
 using Nebula.Engine.UI;
+using Nebula.Game.Effects;
 using Nebula.Game.Scenes;
 using static Nebula.Game.Scenes.Ui;
 
@@ -278,6 +279,8 @@ public sealed class BattleHud
         pause._phaseText = phase;
         pause._worldName = world;
         pauseButton.onClick.AddListener(pause.Pause);
+        foreach (var b in new[] { pauseButton, resumeButton, leaveButton, autoButton }.Concat(specials.Select(v => v.button)))
+            b.gameObject.AddComponent<UIButtonFeedback>();
         holder.gameObject.SetActive(false);
     }
 
