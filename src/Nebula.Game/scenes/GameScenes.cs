@@ -11,5 +11,6 @@ public static class GameScenes
         foreach (var name in SceneNames.All) registry.Register(name, PlaceholderScene.For(name));
         LobbyScenes.RegisterAll(registry);
         registry.Register(SceneNames.Configuration, ConfigurationScene.Build);
+        registry.Register(SceneNames.Battle, BattleScene.Build);
     }
 }
