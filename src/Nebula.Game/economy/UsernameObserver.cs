@@ -22,11 +22,12 @@ public sealed class UsernameObserver : Behaviour, IUserRankingObserver
     /// <summary>The ranking the text shows now (mid-count: the step shown).</summary>
     public int ShownRanking { get; private set; }
 
+    // The ranking is taken when the label is made, so a reply that arrives before its first frame counts from it.
+    protected override void Awake() => ShownRanking = _lastRanking = SaveDataController.GetUserRanking();
+
     protected override void Start()
     {
-        _text ??= GetComponent<Text>();
-        _lastRanking = SaveDataController.GetUserRanking();
-        Write(_lastRanking);
+        if (_count == null) Write(_lastRanking);
     }
 
     public void Refresh()

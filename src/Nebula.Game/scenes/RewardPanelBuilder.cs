@@ -51,9 +51,10 @@ public static class RewardPanelBuilder
         manager._rewardItems = new RewardItem[SlotCount];
         for (var i = 0; i < SlotCount; i++) manager._rewardItems[i] = Slot(row, "Slot" + i);
 
-        var exp = Ui.Text(w, "ExpText", "", 48, Theme.Text, style: FontStyle.Bold, outline: 4);
-        exp.RT().Place(Ui.Center, Ui.V(20, -140), Ui.V(420, 70));
-        Ui.Image(exp.transform, "Icon", "Sprites/Economy/experience").RT().Place(Ui.Left, Ui.V(-40, 0), Ui.V(72, 72));
+        // Left-aligned beside its icon, so the icon stays next to the number whatever its length.
+        var exp = Ui.Text(w, "ExpText", "", 48, Theme.Text, TextAnchor.MiddleLeft, FontStyle.Bold, outline: 4);
+        exp.RT().Place(Ui.Center, Ui.V(-130, -140), Ui.V(400, 70), Ui.Left);
+        Ui.Image(exp.transform, "Icon", "Sprites/Economy/experience").RT().Place(Ui.Left, Ui.V(-16, 0), Ui.V(72, 72), Ui.Right);
         exp.gameObject.SetActive(false);
         manager._expText = exp;
 
@@ -89,7 +90,7 @@ public static class RewardPanelBuilder
 
         var marker = Ui.Image(frame.Rect, "Double", "Sprites/UI/Badge", Theme.Gold);
         marker.RT().Place(Ui.TopRight, Ui.V(16, 16), Ui.V(64, 64));
-        Ui.Text(marker.transform, "Text", "x2", 26, Theme.Outline, style: FontStyle.Bold).RT().Fill();
+        Ui.Text(marker.transform, "Text", "x2", 26, Color.white, style: FontStyle.Bold, outline: 2).RT().Fill();
         marker.gameObject.SetActive(false);
         item._doubleMarker = marker.gameObject;
 

@@ -107,4 +107,17 @@ public sealed class LobbyCounterTests
         h.Host.StepSeconds(0.8f);
         Assert.Equal("Vega <color=#6EFFF6>#5", TextOf(name));
     }
+
+    [Fact]
+    public void A_reply_before_the_first_frame_counts_from_the_ranking_the_label_was_made_with()
+    {
+        using var h = new RewardHost(d => d.userRanking = 200);
+        var name = Label<UsernameObserver>("Username");
+        SaveDataController.SetUserRanking(20);
+        name.Refresh();
+        h.Host.Step();
+        Assert.InRange(name.ShownRanking, 190, 199);
+        h.Host.StepSeconds(0.8f);
+        Assert.Equal(20, name.ShownRanking);
+    }
 }
