@@ -96,7 +96,8 @@ public static class Program
         });
         context.Log.Info($"data folder {options.DataDir}; font {Path.GetFileName(fonts.Regular)}", "app");
         var bootstrap = options.Demo ? new DemoBootstrap() : FindBootstrap(context.Log);
-        var online = OnlineBootstrap.Start(options, context.Log);
+        // The local server starts while the window opens; the game needs it only from its first frame.
+        var onlineStart = Task.Run(() => OnlineBootstrap.Start(options, context.Log));
         try
         {
             using var host = new DesktopHost(context, new DesktopHostOptions
@@ -108,7 +109,7 @@ public static class Program
             var started = true;
             host.Ready += h =>
             {
-                started = StartGame(bootstrap, context, options, online);
+                started = StartGame(bootstrap, context, options, onlineStart.GetAwaiter().GetResult());
                 if (!started) { h.ExitCode = ExitStartFailed; h.RequestExit(); return; }
                 if (scriptText != null) h.RunScript(scriptText, Path.GetFileName(options.Script!));
             };
@@ -125,7 +126,7 @@ public static class Program
         finally
         {
             Stop(bootstrap, context.Log);
-            online.Dispose();
+            onlineStart.GetAwaiter().GetResult().Dispose();
             context.Close();
         }
     }

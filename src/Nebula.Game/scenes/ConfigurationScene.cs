@@ -67,7 +67,8 @@ public static class ConfigurationScene
         close.onClick.AddListener(controller.CloseGame);
 
         if (DBManager.cDBManager == null) new GameObject("DBManager").AddComponent<DBManager>();
-        SceneKit.Flow();
+        // A quicker fade than the other screens': the boot has made the player wait long enough.
+        SceneKit.Flow(fadeTime: 0.3f);
     }
 
     private static (GameObject screen, Text required, Button close) VersionScreen(Transform root)
