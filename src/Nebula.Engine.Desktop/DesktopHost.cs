@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using Vector2 = System.Numerics.Vector2;
 using Microsoft.Xna.Framework;
@@ -19,7 +18,6 @@ public sealed class DesktopHost : Game, IScriptHost
 {
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopHostOptions _options;
-    private readonly ConcurrentQueue<Action> _posted = new();
     private readonly List<string> _screenshots = new();
     private readonly Stopwatch _clock = new();
     private readonly DrawList _frame = new();
@@ -55,6 +53,7 @@ public sealed class DesktopHost : Game, IScriptHost
         Window.Title = options.Title;
 
         Fonts = options.Fonts != null ? new DesktopFonts(options.Fonts) : null;
+        FontMetrics = (IFontMetrics?)Fonts ?? new ApproximateFontMetrics();
         Input = new DesktopInput();
         Audio = new DesktopAudio(context.Log);
         Window.TextInput += (_, e) => Input.OnTextInput(e.Character);
@@ -76,7 +75,8 @@ public sealed class DesktopHost : Game, IScriptHost
     public DesktopInput Input { get; }
     public DesktopAudio Audio { get; }
     public DesktopFonts? Fonts { get; }
-    public IFontMetrics FontMetrics => (IFontMetrics?)Fonts ?? new ApproximateFontMetrics();
+    /// <summary>How text is measured: the real faces, or the headless estimate when there are none.</summary>
+    public IFontMetrics FontMetrics { get; }
     /// <summary>Code-driven input (UI scripts) merged into the real devices.</summary>
     public ScriptedInput Scripted { get; } = new();
     public Letterbox Letterbox => Input.Letterbox;
@@ -111,11 +111,6 @@ public sealed class DesktopHost : Game, IScriptHost
     protected override void Update(GameTime gameTime)
     {
         if (!_clock.IsRunning) _clock.Start();
-        while (_posted.TryDequeue(out var a))
-        {
-            try { a(); }
-            catch (Exception e) { Context.Log.Error($"posted action threw: {e}", "desktop"); }
-        }
         HandleWindowKeys();
         var dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
         _elapsed += dt;
@@ -131,13 +126,11 @@ public sealed class DesktopHost : Game, IScriptHost
         if (_renderer == null) return;
         FrameRenderer.Of(World).Build(World, _frame, FontMetrics);
         _renderer.Render(_frame);
-        string[] shots;
-        lock (_screenshots)
+        if (_screenshots.Count > 0)
         {
-            shots = _screenshots.ToArray();
+            foreach (var path in _screenshots) WriteScreenshot(path);
             _screenshots.Clear();
         }
-        foreach (var path in shots) WriteScreenshot(path);
         Present();
         base.Draw(gameTime);
         _framesDone++;
@@ -217,16 +210,6 @@ public sealed class DesktopHost : Game, IScriptHost
         Context.Log.Info(_graphics.IsFullScreen ? "fullscreen" : "windowed", "desktop");
     }
 
-    /// <summary>Resizes the window from code (the same path as the player dragging its edge).</summary>
-    public void ResizeWindow(int width, int height)
-    {
-        if (_graphics.IsFullScreen) return;
-        _graphics.PreferredBackBufferWidth = Math.Max(160, width);
-        _graphics.PreferredBackBufferHeight = Math.Max(90, height);
-        _graphics.ApplyChanges();
-        UpdateLetterbox();
-    }
-
     public bool VSync
     {
         get => _graphics.SynchronizeWithVerticalRetrace;
@@ -237,10 +220,10 @@ public sealed class DesktopHost : Game, IScriptHost
         }
     }
 
-    /// <summary>Saves the next rendered frame (game thread or any thread).</summary>
+    /// <summary>Saves the next rendered frame.</summary>
     public void RequestScreenshot(string path)
     {
-        lock (_screenshots) _screenshots.Add(path);
+        _screenshots.Add(path);
     }
 
     private void WriteScreenshot(string path)
@@ -260,9 +243,6 @@ public sealed class DesktopHost : Game, IScriptHost
     public void RequestExit() => _exitPending = true;
 
     public bool ExitRequested => _exitPending;
-
-    /// <summary>Queues an action for the game thread, before the next engine step.</summary>
-    public void Post(Action action) => _posted.Enqueue(action);
 
     // ----- UI scripts in the window -----
 
