@@ -12,5 +12,6 @@ public static class GameScenes
         LobbyScenes.RegisterAll(registry);
         registry.Register(SceneNames.Configuration, ConfigurationScene.Build);
         registry.Register(SceneNames.Battle, BattleScene.Build);
+        registry.Register(SceneNames.BattleSelector, BattleSelectorScene.Build);
     }
 }
