@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nebula.Engine;
 using Nebula.Engine.UI;
+using Nebula.Game.Battle;
 using Nebula.Game.Data;
 using Nebula.Game.Heroes.Summon;
 
@@ -65,10 +66,12 @@ public static class SummonScene
 
     private static GameObject Buttons(Transform root, InvocationController ic)
     {
-        var row = Ui.Rect(root, "Buttons").Place(Ui.Bottom, Ui.V(-230, 0), Ui.V(1060, 170));
-        var single = SummonButton(row, "SingleButton", "Summon", -360, ButtonStyle.Primary, "Sprites/Economy/invocation", "1", ic.InvokeCharacter);
+        var row = Ui.Rect(root, "Buttons").Place(Ui.Bottom, Ui.V(-250, 0), Ui.V(1000, 170));
+        // A new player sees only the single summon, so it stands in the middle then.
+        var tutorial = CharacterSaveDataController.GetCharactersAmount() <= 2;
+        var single = SummonButton(row, "SingleButton", "Summon", tutorial ? 0 : -335, ButtonStyle.Primary, "Sprites/Economy/invocation", "1", ic.InvokeCharacter);
         var ten = SummonButton(row, "TenButton", "Summon x10", 0, ButtonStyle.Primary, "Sprites/Economy/invocation", "9", ic.Invoke10Characters);
-        var epic = SummonButton(row, "EpicButton", "Epic Summon", 360, ButtonStyle.Premium, "Sprites/Economy/epicInvocation", "1", ic.EpicInvokeCharacter);
+        var epic = SummonButton(row, "EpicButton", "Epic Summon", 335, ButtonStyle.Premium, "Sprites/Economy/epicInvocation", "1", ic.EpicInvokeCharacter);
         ic._simpleAmountText = single;
         ic._tenAmountText = ten;
         ic._epicAmountText = epic;
@@ -81,7 +84,7 @@ public static class SummonScene
         ic._freeSignal = signal.gameObject;
 
         // The tutorial's "free" tag; it removes itself once the first three heroes are in.
-        var tag = Ui.Image(button, "FreeTag", Theme.Panel, Theme.Gold, sliced: true).RT().Place(Ui.TopRight, Ui.V(20, 26), Ui.V(120, 52));
+        var tag = Ui.Image(button, "FreeTag", Theme.PremiumButton, Color.white, sliced: true).RT().Place(Ui.TopRight, Ui.V(20, 26), Ui.V(120, 52));
         var free = Ui.Text(tag.Rect, "FreeSummons", "FREE", 28, Theme.Outline, style: FontStyle.Bold);
         free.RT().Fill();
         free.gameObject.AddComponent<FreeSummons>();
@@ -92,7 +95,7 @@ public static class SummonScene
     private static Text SummonButton(RectTransform row, string name, string label, float x, ButtonStyle style, string coin, string price, Action onClick)
     {
         var button = Ui.Button(row, name, "", style, onClick);
-        button.RT().Place(Ui.Center, Ui.V(x, 0), Ui.V(330, 150));
+        button.RT().Place(Ui.Center, Ui.V(x, 0), Ui.V(310, 150));
         var dark = style == ButtonStyle.Premium ? Theme.Outline : Color.white;
         Ui.Text(button.transform, "Label", label, 38, dark, style: FontStyle.Bold, outline: style == ButtonStyle.Premium ? 0 : 3)
             .RT().Place(Ui.Top, Ui.V(0, -14), Ui.V(310, 56));
@@ -124,8 +127,8 @@ public static class SummonScene
     private static void Coins(Transform root, InvocationController ic)
     {
         var holder = Ui.Rect(root, "Coins").Place(Ui.TopRight, Ui.V(0, -6), Ui.V(520, 64));
-        ic._freeInvocations = Counter(holder, "SummonCoins", "Sprites/Economy/invocation", 0);
-        ic._freePremiumInvocations = Counter(holder, "EpicSummonCoins", "Sprites/Economy/epicInvocation", 1);
+        ic._freeInvocations = Counter(holder, "SummonCoins", "Sprites/Economy/invocation", 1);
+        ic._freePremiumInvocations = Counter(holder, "EpicSummonCoins", "Sprites/Economy/epicInvocation", 0);
     }
 
     private static Text Counter(RectTransform holder, string name, string icon, int slot)
@@ -159,10 +162,12 @@ public static class SummonScene
             holders[rarity] = grid;
         }
         ic._charHolders = holders;
-        var portraits = new SummonPortrait[InvocationController.DefinitionCount];
+        var portraits = new CharacterPortrait[InvocationController.DefinitionCount];
         for (var i = 0; i < portraits.Length; i++)
         {
-            portraits[i] = SummonPortrait.Create(panel.transform, "Portrait" + i);
+            portraits[i] = BattleHud.Portrait(panel.transform, "Portrait" + i, 74, showStars: false);
+            // A list of kinds, not owned heroes: no level badge.
+            portraits[i].transform.Find("LevelBack")?.gameObject.SetActive(false);
             portraits[i].gameObject.SetActive(false);
         }
         ic._characters = portraits;
@@ -188,7 +193,7 @@ public static class SummonScene
     private static void Reveal(InvocationController ic)
     {
         var canvas = Ui.Canvas("Reveal", RevealSortingOrder);
-        var panel = Ui.Solid(canvas.transform, "CharacterPanel", new Color(0.03f, 0.02f, 0.1f, 0.96f), raycast: true);
+        var panel = Ui.Solid(canvas.transform, "CharacterPanel", new Color(0.03f, 0.02f, 0.1f, 1f), raycast: true);
         panel.RT().Fill();
         Ui.Image(panel.transform, "Stars", "Sprites/Backgrounds/stars", new Color(1, 1, 1, 0.5f)).RT().Fill();
         var (picture, name, element, stars) = Card(panel.transform, out var info);
@@ -219,16 +224,21 @@ public static class SummonScene
     /// <summary>The card both reveals share: glow and illustration on the left, name, element and stars on the right.</summary>
     private static (Image picture, Text name, Text element, GameObject[] stars) Card(Transform parent, out RectTransform info)
     {
-        var glow = Ui.Image(parent, "Bloom", "Sprites/UI/Glow", new Color(0.55f, 0.4f, 1f, 0.8f));
-        glow.RT().Place(Ui.Left, Ui.V(60, 0), Ui.V(920, 1000));
+        var glow = Ui.Image(parent, "Bloom", "Sprites/UI/Glow", new Color(0.55f, 0.4f, 1f, 0.9f));
+        glow.RT().Place(Ui.Left, Ui.V(-60, 0), Ui.V(1160, 1160));
+        Ui.Image(parent, "CardFrame", Theme.PanelLight, new Color(0.75f, 0.85f, 1f, 1f), sliced: true).RT().Place(Ui.Left, Ui.V(146, -10), Ui.V(748, 928));
         var picture = Ui.Image(parent, "Illustration", null);
         picture.preserveAspect = true;
         picture.RT().Place(Ui.Left, Ui.V(160, -10), Ui.V(720, 900));
         info = Ui.Rect(parent, "Info").Place(Ui.Right, Ui.V(-120, 0), Ui.V(820, 760));
         var name = Ui.Text(info, "Name", "", 88, Theme.Text, style: FontStyle.Bold, outline: 5);
         name.RT().Place(Ui.Center, Ui.V(0, 130), Ui.V(820, 110));
-        var element = Ui.Text(info, "Element", "", 44, Theme.Cyan, style: FontStyle.Italic, outline: 3);
-        element.RT().Place(Ui.Center, Ui.V(0, 40), Ui.V(600, 60));
+        // The element badge leads its name, the pair roughly centred under the hero's name.
+        var element = Ui.Text(info, "Element", "", 44, Theme.Cyan, TextAnchor.MiddleLeft, FontStyle.Italic, outline: 3);
+        element.RT().Place(Ui.Center, Ui.V(170, 40), Ui.V(420, 60));
+        var icon = Ui.Image(element.transform, "Icon", null);
+        icon.preserveAspect = true;
+        icon.RT().Place(Ui.Left, Ui.V(-78, 0), Ui.V(64, 64));
         var row = Ui.Rect(info, "StarRow").Place(Ui.Center, Ui.V(0, -60), Ui.V(520, 96));
         var stars = new GameObject[5];
         for (var i = 0; i < stars.Length; i++)
@@ -242,7 +252,7 @@ public static class SummonScene
 
     private static GameObject RarityLabel(RectTransform info, string name, Vector2 at)
     {
-        var label = Ui.Image(info, name, Theme.Panel, Theme.Gold, sliced: true);
+        var label = Ui.Image(info, name, Theme.PremiumButton, Color.white, sliced: true);
         label.RT().Place(Ui.Center, at, Ui.V(260, 70));
         Ui.Text(label.transform, "Text", "Epic", 44, Theme.Outline, style: FontStyle.Bold).RT().Fill();
         return label.gameObject;
@@ -250,9 +260,9 @@ public static class SummonScene
 
     private static GameObject NewMarker(RectTransform info, string name)
     {
-        var marker = Ui.Image(info, name, Theme.Panel, new Color(0.2f, 0.85f, 1f, 0.95f), sliced: true);
+        var marker = Ui.Image(info, name, Theme.PrimaryButton, Color.white, sliced: true);
         marker.RT().Place(Ui.Center, Ui.V(0, -170), Ui.V(300, 64));
-        Ui.Text(marker.transform, "Text", "NEW HERO!", 38, Theme.Outline, style: FontStyle.Bold).RT().Fill();
+        Ui.Text(marker.transform, "Text", "NEW HERO!", 38, Color.white, style: FontStyle.Bold, outline: 3).RT().Fill();
         return marker.gameObject;
     }
 
@@ -261,7 +271,7 @@ public static class SummonScene
     private static void TenReveal(InvocationController ic)
     {
         var canvas = Ui.Canvas("TenReveal", TenRevealSortingOrder);
-        var root = Ui.Solid(canvas.transform, "Summon10", new Color(0.03f, 0.02f, 0.1f, 0.97f), raycast: true);
+        var root = Ui.Solid(canvas.transform, "Summon10", new Color(0.03f, 0.02f, 0.1f, 1f), raycast: true);
         root.RT().Fill();
         var sc = root.gameObject.AddComponent<SummonController>();
         sc.is10 = true;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Nebula.Engine;
 using Nebula.Engine.UI;
+using Nebula.Game.Battle;
 using Nebula.Game.Data;
 using Nebula.Game.Shell;
 
@@ -41,7 +42,7 @@ public sealed class InvocationController : Behaviour
     public GameObject? _extraBloom;
     public GameObject? _invocablePanel;
     public SummonController? _summonController;
-    public SummonPortrait[] _characters = Array.Empty<SummonPortrait>();
+    public CharacterPortrait[] _characters = Array.Empty<CharacterPortrait>();
     public Transform? _charSpawn;
     public Transform[] _charHolders = Array.Empty<Transform>();
     /// <summary>The price caption colour when the player can pay.</summary>
@@ -306,6 +307,9 @@ public sealed class InvocationController : Behaviour
     {
         SetText(name, hero.GetName());
         SetText(element, hero.GetElement().ToString());
+        // The element badge, where the card has one, sits under the element name.
+        if (element != null && element.transform.Find("Icon")?.GetComponent<Image>() is { } badge)
+            badge.sprite = Resources.Load<Sprite>("Sprites/ElementIcons/" + (int)hero.GetElement());
         if (picture != null) picture.sprite = Resources.Load<Sprite>("Sprites/BigDraws/" + hero.GetSOIndex() + "/0");
         var count = hero.GetStars();
         for (var i = 0; i < starObjects.Length; i++) SetActive(starObjects[i], i < count);
@@ -327,7 +331,8 @@ public sealed class InvocationController : Behaviour
             var holder = (int)hero.GetRarity();
             if (holder >= 0 && holder < _charHolders.Length && _charHolders[holder] != null)
                 portrait.transform.SetParent(_charHolders[holder], false);
-            portrait.LoadCharacter(hero);
+            portrait.RefreshData(hero);
+            portrait.HideLevel();
             portrait.gameObject.SetActive(true);
             if (!unlocked[i] && portrait.transform.childCount > 1 && portrait.transform.GetChild(1).GetComponent<Image>() is { } picture)
                 picture.color = Color.black;
