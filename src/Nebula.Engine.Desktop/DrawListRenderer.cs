@@ -181,10 +181,20 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         // Fixed-width runs: every character centred in a cell of the given advance.
         for (var i = 0; i < text.Length; i++)
         {
-            var s = text.Substring(i, 1);
-            var w = font.MeasureString(s).X * ratio;
-            font.DrawText(this, s, new XVector2(x + i * c.Monospace + (c.Monospace - w) / 2, y), color, 0f, XVector2.Zero, scale);
+            var w = CharWidth(font, text[i]) * ratio;
+            font.DrawText(this, new StringSegment(text, i, 1), new XVector2(x + i * c.Monospace + (c.Monospace - w) / 2, y), color,
+                0f, XVector2.Zero, scale);
         }
+    }
+
+    private readonly Dictionary<(DynamicSpriteFont, char), float> _charWidths = new();
+
+    // Counters redraw every frame; measuring each digit once keeps them from allocating.
+    private float CharWidth(DynamicSpriteFont font, char ch)
+    {
+        if (!_charWidths.TryGetValue((font, ch), out var w))
+            _charWidths[(font, ch)] = w = font.MeasureString(ch.ToString()).X;
+        return w;
     }
 
     /// <summary>Glyph quads from FontStashSharp, in its corner order.</summary>
