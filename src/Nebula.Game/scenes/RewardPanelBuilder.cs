@@ -49,7 +49,11 @@ public static class RewardPanelBuilder
         layout.spacing = SlotSpacing;
         layout.childAlignment = TextAnchor.MiddleCenter;
         manager._rewardItems = new RewardItem[SlotCount];
-        for (var i = 0; i < SlotCount; i++) manager._rewardItems[i] = Slot(row, "Slot" + i);
+        for (var i = 0; i < SlotCount; i++)
+        {
+            manager._rewardItems[i] = RewardSlot(row, "Slot" + i);
+            manager._rewardItems[i].gameObject.SetActive(false);
+        }
 
         // Left-aligned beside its icon, so the icon stays next to the number whatever its length.
         var exp = Ui.Text(w, "ExpText", "", 48, Theme.Text, TextAnchor.MiddleLeft, FontStyle.Bold, outline: 4);
@@ -70,10 +74,13 @@ public static class RewardPanelBuilder
         return manager;
     }
 
-    /// <summary>A glass frame with the icon, the amount under it and the "x2" marker on its corner.</summary>
-    private static RewardItem Slot(Transform row, string name)
+    /// <summary>
+    /// A reward slot: a glass frame with the icon, the amount under it and the "x2" marker on its corner
+    /// (<see cref="SlotWidth"/> wide, 236 high). Other screens' reward rows use it too.
+    /// </summary>
+    public static RewardItem RewardSlot(Transform parent, string name)
     {
-        var slot = Ui.Rect(row, name);
+        var slot = Ui.Rect(parent, name);
         slot.sizeDelta = new Vector2(SlotWidth, 236);
         var item = slot.gameObject.AddComponent<RewardItem>();
 
@@ -93,8 +100,23 @@ public static class RewardPanelBuilder
         Ui.Text(marker.transform, "Text", "x2", 26, Color.white, style: FontStyle.Bold, outline: 2).RT().Fill();
         marker.gameObject.SetActive(false);
         item._doubleMarker = marker.gameObject;
-
-        slot.gameObject.SetActive(false);
         return item;
+    }
+
+    /// <summary>A small reward (chest contents and the like): a 120 px frame with the icon inset and the amount below.</summary>
+    public static MiniRewardInstance MiniReward(Transform parent, string name)
+    {
+        var holder = Ui.Rect(parent, name);
+        holder.sizeDelta = new Vector2(120, 160);
+        var mini = holder.gameObject.AddComponent<MiniRewardInstance>();
+        var frame = Ui.Image(holder, "Frame", Theme.PanelLight, sliced: true).RT().Place(Ui.Top, Ui.V(0, 0), Ui.V(120, 120));
+        var icon = Ui.Image(frame.Rect, "Icon", null);
+        icon.preserveAspect = true;
+        icon.RT().Fill(14, 14, 14, 14);
+        mini._icon = icon;
+        var amount = Ui.Text(holder, "Amount", "", 30, Color.white, style: FontStyle.Bold, outline: 3);
+        amount.RT().Place(Ui.Bottom, Ui.V(0, 0), Ui.V(150, 44));
+        mini._amountText = amount;
+        return mini;
     }
 }

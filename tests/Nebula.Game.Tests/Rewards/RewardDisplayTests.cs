@@ -29,14 +29,10 @@ public sealed class RewardDisplayTests
     public void Mini_reward_shows_new_for_a_hero_and_stretches_its_picture()
     {
         using var h = new RewardHost();
-        var frame = Ui.Rect(h.Manager.transform, "Frame").Place(Ui.Center, Vector2.Zero, new Vector2(120, 120));
-        var icon = Ui.Image(frame, "Icon", null);
-        icon.RT().Place(Ui.Center, Vector2.Zero, new Vector2(80, 80));
-        icon.preserveAspect = true;
-        var text = Ui.Text(frame, "Amount", "");
-        var mini = frame.gameObject.AddComponent<MiniRewardInstance>();
-        mini._icon = icon;
-        mini._amountText = text;
+        var mini = RewardPanelBuilder.MiniReward(h.Manager.transform, "Mini");
+        var icon = mini._icon!;
+        var text = mini._amountText!;
+        var frame = (RectTransform)icon.transform.parent!;
 
         var coin = Sprite.Create(Texture2D.Solid("coin", 4, 4, 1, 2, 3, 255));
         mini.LoadInfo(coin, 10000, Tier.XL, Reward.gold);
@@ -46,7 +42,8 @@ public sealed class RewardDisplayTests
         mini.LoadInfo(coin, 7, Tier.S, Reward.character);
         Assert.Equal("NEW", text.text);
         Assert.False(icon.preserveAspect);
-        Assert.Equal(new Vector2(120, 120), ((RectTransform)icon.transform).rect.size);
+        Assert.Equal(frame.rect.size, ((RectTransform)icon.transform).rect.size);
+        Assert.Equal(new Vector2(120, 120), frame.rect.size);
     }
 
     [Fact]
