@@ -25,22 +25,12 @@ public class HpBarInstance : Behaviour
         _colorBar = fill != null && fill.childCount > 0 ? fill.GetChild(0).GetComponent<Image>() : null;
         if (_fillBar != null) _fillBar.fillAmount = 1f;
         _target = target;
+        // The engine's follower moves the bar after every LateUpdate, so it never trails the camera by a frame.
+        var follow = GetComponent<FollowWorldTarget>() ?? gameObject.AddComponent<FollowWorldTarget>();
+        follow.target = target;
+        follow.worldOffset = new Vector3(0, 1f, 0);
         gameObject.SetActive(true);
-        Follow();
-    }
-
-    protected override void Update() => Follow();
-
-    protected override void LateUpdate() => Follow();
-
-    private void Follow()
-    {
-        if (_target == null) return;
-        if (_mainCamera == null) _mainCamera = Camera.main;
-        if (_mainCamera == null) return;
-        var p = _target.position;
-        var screen = _mainCamera.WorldToScreenPoint(new Vector3(p.X, p.Y + 1f, p.Z));
-        transform.position = new Vector3(screen.X, screen.Y, transform.position.Z);
+        follow.Follow();
     }
 
     public void RefreshCurrentHP(float fillAmount)
