@@ -127,16 +127,17 @@ public static class SummonScene
     private static void Coins(Transform root, InvocationController ic)
     {
         var holder = Ui.Rect(root, "Coins").Place(Ui.TopRight, Ui.V(0, -6), Ui.V(520, 64));
-        ic._freeInvocations = Counter(holder, "SummonCoins", "Sprites/Economy/invocation", 1);
-        ic._freePremiumInvocations = Counter(holder, "EpicSummonCoins", "Sprites/Economy/epicInvocation", 0);
+        ic._freeInvocations = Counter(holder, "SummonCoins", "Sprites/Economy/invocation", 1, ic.OpenShop);
+        ic._freePremiumInvocations = Counter(holder, "EpicSummonCoins", "Sprites/Economy/epicInvocation", 0, ic.OpenShop);
     }
 
-    private static Text Counter(RectTransform holder, string name, string icon, int slot)
+    private static Text Counter(RectTransform holder, string name, string icon, int slot, Action openShop)
     {
         var back = Ui.Image(holder, name, Theme.Panel, new Color(1, 1, 1, 0.9f), sliced: true).RT().Place(Ui.Right, Ui.V(-slot * 260, 0), Ui.V(240, 60));
         Ui.Image(back.Rect, "Icon", icon).RT().Place(Ui.Left, Ui.V(-10, 0), Ui.V(72, 72));
         var t = Ui.Text(back.Rect, "Amount", "", 34, Color.white, style: FontStyle.Bold, outline: 3);
-        t.RT().Place(Ui.Center, Ui.V(20, 0), Ui.V(150, 52));
+        t.RT().Place(Ui.Center, Ui.V(0, 0), Ui.V(130, 52));
+        Ui.IconButton(back.Rect, "Plus", "Sprites/UI/Plus", openShop).RT().Place(Ui.Right, Ui.V(-8, 0), Ui.V(44, 44));
         return t;
     }
 

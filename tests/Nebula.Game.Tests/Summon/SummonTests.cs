@@ -121,6 +121,7 @@ public sealed class SummonTests
         Assert.False(lobby.Menu.transform.GetChild(0).gameObject.activeSelf); // the bar is hidden
         Assert.NotNull(lobby.Host.TryFind(Single + "/FreeTag"));
         Assert.Equal("<size=80%>x</size>3", ic._freeInvocations!.text);
+        Assert.True(lobby.Host.Get<PulseScale>(Single).enabled); // the single summon's price draws the eye
 
         for (var expected = 0; expected < 3; expected++)
         {
@@ -219,6 +220,7 @@ public sealed class SummonTests
         Assert.Equal(13, lobby.Data.characters.Count);
         Assert.Equal(new[] { 0, 0, 1, 2, 2, 2, 2, 2, 2, 2 }, lobby.Data.characters.Skip(3).Select(c => c.characterIndexSO));
         Assert.Equal(1, lobby.DirectSaves);
+        Assert.Equal(10, lobby.Data.a_totalSummonedChars);
 
         var sc = ic._summonController!;
         Assert.True(sc.gameObject.activeInHierarchy);
@@ -282,6 +284,7 @@ public sealed class SummonTests
         Assert.Equal(3, lobby.Data.characters[^1].characterIndexSO);
         Assert.Equal(stars, lobby.Data.characters[^1].stars);
         Assert.Equal(0, lobby.Data.epicSummonCoins);
+        Assert.Equal((1, 1), (lobby.Data.a_totalSummonedChars, lobby.Data.a_summonedEpics));
         Assert.True(ic.characterPanel!.activeSelf);
         Assert.Equal(stars, ic.stars.Count(s => s.activeSelf));
         Assert.Equal("Order", ic.elementTx!.text);
@@ -300,6 +303,7 @@ public sealed class SummonTests
         lobby.Host.Click(Single);
         Assert.Equal(1, lobby.Data.characters[^1].characterIndexSO);
         Assert.Equal(2, lobby.Data.summonCoin);
+        Assert.Equal((1, 0), (lobby.Data.a_totalSummonedChars, lobby.Data.a_summonedEpics));
         Assert.False(ic.unlockedIcon!.activeSelf);
         Assert.True(ic._freeSignal!.activeSelf);
         Assert.False(ic._invocablePanel!.activeSelf);
@@ -307,6 +311,15 @@ public sealed class SummonTests
         lobby.Host.Click("Reveal/CharacterPanel/Info/CloseButton");
         Assert.True(lobby.RunUntil(() => lobby.Host.TryFind(Screen) is { } s && s.GetComponent<InvocationController>() != ic));
         Assert.Equal(SceneNames.Summon, lobby.Scene);
+    }
+
+    [Fact]
+    public void The_coin_counters_lead_to_the_shop()
+    {
+        using var lobby = Open(d => Heroes(d, 3));
+        lobby.Host.Click(Screen + "/Coins/SummonCoins/Plus");
+        lobby.StepSeconds(0.2f);
+        Assert.Equal(SceneNames.Shop, lobby.Scene);
     }
 
     [Fact]
@@ -318,5 +331,42 @@ public sealed class SummonTests
         Assert.True(lobby.Host.Find("Menu/Dialogs/MoreHeroesPanel").activeSelf);
         lobby.Host.Click("Menu/Dialogs/MoreHeroesPanel/Window/BuyButton");
         Assert.Equal("5/35", lobby.Host.ReadText(Screen + "/Roster/Amount"));
+    }
+}
+
+public sealed class SummonScreenshotTests
+{
+    /// <summary>Where the screens land for people to look at: "screens/" beside the test assembly.</summary>
+    private static string Screens => Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screens")).FullName;
+
+    [Fact]
+    public void The_single_reveal_and_the_ten_card_paint_full_screens()
+    {
+        var random = new ScriptedRandom();
+        using var lobby = new SummonHost(random, d => { d.summonCoin = 10; d.epicSummonCoins = 1; d.weekGirl = 3; for (var i = 0; i < 3; i++) d.characters.Add(new Character(i)); })
+            .Open(SceneNames.Summon);
+        lobby.Host.ScreenshotScale = 0.5f;
+        var ic = lobby.Host.Get<InvocationController>("Canvas/Centre/InvocationController");
+        random.Enqueue(0.5, 0.5); // the pool [3]; 3 stars
+        ic.EpicInvokeCharacter();
+        lobby.StepSeconds(0.5f);
+        var single = Path.Combine(Screens, "summon-single.png");
+        lobby.Host.Screenshot(single);
+        ic.CloseCharacterPanel();
+        Assert.True(lobby.RunUntil(() => lobby.Host.TryFind("Canvas/Centre/InvocationController")?.GetComponent<InvocationController>() is { } c && c != ic));
+        lobby.StepSeconds(1f);
+        ic = lobby.Host.Get<InvocationController>("Canvas/Centre/InvocationController");
+        ic.Invoke10Characters();
+        lobby.Host.Step();
+        ic._summonController!.OnSkip();
+        lobby.StepSeconds(0.8f);
+        var ten = Path.Combine(Screens, "summon-ten.png");
+        lobby.Host.Screenshot(ten);
+
+        foreach (var file in new[] { single, ten })
+        {
+            var png = File.ReadAllBytes(file);
+            Assert.True(png.Length > 20_000, $"{Path.GetFileName(file)} is nearly empty ({png.Length} bytes)");
+        }
     }
 }

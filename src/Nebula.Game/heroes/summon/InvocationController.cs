@@ -213,6 +213,7 @@ public sealed class InvocationController : Behaviour
         }
         var hero = new Character(d);
         CharacterSaveDataController.AddCharacter(hero);
+        CountSummon(hero);
         return new FullCharacter(hero);
     }
 
@@ -224,7 +225,15 @@ public sealed class InvocationController : Behaviour
         var v = Random.Value;
         hero.stars = v < 0.025f ? 5 : v < 0.05f ? 4 : 3;
         CharacterSaveDataController.AddCharacter(hero);
+        CountSummon(hero);
     }
+
+    /// <summary>
+    /// Adding a hero record does not count it as summoned, so the summon counts it here: otherwise the statistics
+    /// would stop at the three tutorial heroes.
+    /// </summary>
+    private static void CountSummon(Character hero) =>
+        SaveDataController.AddSummonedChar(Definitions.Character(hero.characterIndexSO)?.rarity == CharacterSO.Rarity.Epic);
 
     /// <summary>The week girl with a tenth of the chance when she is unlocked; else the common pool, or rarely the rare one.</summary>
     public int GetNormalInvocationIndex()
