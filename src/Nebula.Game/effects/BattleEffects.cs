@@ -87,6 +87,15 @@ public static class BattleFx
         return sr;
     }
 
+    private static readonly Color[] ElementColors =
+    {
+        Color.FromHtml("#FF7A2F"), Color.FromHtml("#2FE0FF"), Color.FromHtml("#FF3B5C"), Color.FromHtml("#FFD84A"), Color.FromHtml("#B04BFF"),
+    };
+
+    /// <summary>The colour of an element (Elemental, Tech, Marcial, Order, Chaos), for tracers and sparks.</summary>
+    public static Color ElementColor(int element) =>
+        element >= 0 && element < ElementColors.Length ? ElementColors[element] : Color.white;
+
     /// <summary>A spark where a shot lands.</summary>
     public static GameObject HitSpark(Vector3 position, Color color)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nebula.Engine;
 using Nebula.Game.Data;
+using Nebula.Game.Effects;
 using Nebula.Game.Shell;
 
 namespace Nebula.Game.Battle;
@@ -33,6 +34,7 @@ public class BulletInstance : Behaviour
         _velocity = velocity;
         Destroy(gameObject, LifeSeconds);
         Fly(0f); // face the flight line from the first drawn frame
+        BattleFx.MuzzleFlash(_initialPos, FlashColor);
     }
 
     private static void SetLayerRecursively(GameObject go, int layer)
@@ -58,6 +60,11 @@ public class BulletInstance : Behaviour
         transform.eulerAngles = new Vector3(e.X, e.Y, MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI);
         transform.position += dir * _velocity * dt;
     }
+
+    /// <summary>Hero shots glow in their element's colour, enemy shots in red.</summary>
+    public Color FlashColor => gameObject.layer == BattleLayers.Enemies
+        ? Color.FromHtml("#FF5A5A")
+        : Color.Lerp(BattleFx.ElementColor((int)_element), Color.white, 0.35f);
 
     public void ShootCallback(IEnemyTarget enemy) => Hit(enemy);
 

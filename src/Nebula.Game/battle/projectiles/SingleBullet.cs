@@ -55,7 +55,7 @@ public class SingleBullet : Behaviour, ITriggerHandler2D
     private void Spend()
     {
         spent = true;
-        BattleFx.HitSpark(transform.position, _enemyBullet ? Engine.Color.FromHtml("#FF5A5A") : Engine.Color.FromHtml("#FFF3C0"));
+        if (_bulletInstance != null) BattleFx.HitSpark(transform.position, _bulletInstance.FlashColor);
         // For a one-piece bullet this is the bullet itself.
         Destroy(gameObject);
     }
