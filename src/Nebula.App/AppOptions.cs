@@ -21,6 +21,11 @@ public sealed class AppOptions
     public string DataDir { get; init; } = "";
     public string? FontsDirectory { get; init; }
     public IConfiguration Configuration { get; init; } = new ConfigurationBuilder().Build();
+    /// <summary>Open this campaign battle directly (world from 0, stage 1..20).</summary>
+    public (int world, int stage)? Battle { get; init; }
+    /// <summary>Roster positions of the battle's party; empty: the automatic choice.</summary>
+    public IReadOnlyList<int> Party { get; init; } = Array.Empty<int>();
+    public bool Auto { get; init; }
 
     /// <summary>Command-line options: name, setting key, whether it takes a value, help text.</summary>
     public static readonly (string option, string key, string? arg, string help)[] Table =
@@ -33,6 +38,9 @@ public sealed class AppOptions
         ("--fullscreen", "Fullscreen", null, "start in fullscreen (F11 or Alt+Enter toggles)"),
         ("--server", "Server", "URL", "use this game server instead of starting one locally"),
         ("--data-dir", "DataDir", "DIR", "keep save, settings, log and local database in DIR"),
+        ("--battle", "Battle", "WORLD STAGE", "open this campaign battle directly (headless: print the outcome and exit)"),
+        ("--party", "Party", "I,J,K", "roster positions of the battle's party (default: the automatic choice)"),
+        ("--auto", "Auto", null, "fight the battle in automatic control"),
         ("--demo", "Demo", null, "open the engine demo scene instead of the game"),
         ("--help", "Help", null, "show this text"),
     };
@@ -83,12 +91,14 @@ public sealed class AppOptions
                 continue;
             }
             if (inline != null) { map[key] = inline; continue; }
-            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            var values = arg.Split(' ').Length;
+            if (i + values >= args.Count || args.Skip(i + 1).Take(values).Any(v => v.StartsWith("--", StringComparison.Ordinal)))
             {
                 error = $"option {a} needs a value: {a} {arg}";
                 return map;
             }
-            map[key] = args[++i];
+            map[key] = string.Join(' ', args.Skip(i + 1).Take(values));
+            i += values;
         }
         return map;
     }
@@ -136,6 +146,24 @@ public sealed class AppOptions
         if (server != null && !(Uri.TryCreate(server, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)))
             error ??= $"--server needs an http or https URL, not '{server}'";
 
+        (int, int)? battle = null;
+        if (Str("Battle") is { } bt)
+        {
+            var parts = bt.Split(new[] { ' ', ',', '/' }, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var bw)
+                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var bs) && bs is >= 1 and <= 20)
+                battle = (bw, bs);
+            else error ??= $"--battle needs a world (from 0) and a stage (1 to 20), not '{bt}'";
+        }
+        var party = new List<int>();
+        if (Str("Party") is { } pt)
+        {
+            foreach (var p in pt.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                if (int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out var pi)) party.Add(pi);
+                else { error ??= $"--party needs roster positions like 0,1,2, not '{pt}'"; break; }
+            if (party.Count is 0 or > 3) error ??= $"--party needs one to three roster positions, not '{pt}'";
+        }
+
         var o = new AppOptions
         {
             Help = Flag("Help", false, ref error),
@@ -152,6 +180,9 @@ public sealed class AppOptions
             DataDir = Path.GetFullPath(Str("DataDir") ?? DefaultDataDir()),
             FontsDirectory = Str("Fonts:Directory") ?? Str("Fonts"),
             Configuration = c,
+            Battle = battle,
+            Party = party,
+            Auto = Flag("Auto", false, ref error),
         };
         return o;
     }

@@ -2,6 +2,7 @@ using System.Reflection;
 using Nebula.App.Demo;
 using Nebula.Engine;
 using Nebula.Engine.Desktop;
+using Nebula.Game.Battle;
 
 namespace Nebula.App;
 
@@ -71,6 +72,7 @@ public static class Program
                 rc = result.ExitCode;
                 Report(result);
             }
+            else if (options.Battle != null) rc = RunBattle(host, options);
             else if (options.ExitAfter is { } seconds) host.StepSeconds((float)seconds);
             else
                 while (!host.Context.App.QuitRequested) host.StepFrame();
@@ -78,6 +80,20 @@ public static class Program
             return rc;
         }
         finally { Stop(bootstrap, host.Context.Log); }
+    }
+
+    /// <summary>Steps the battle to its end (or the exit time) and prints the outcome.</summary>
+    private static int RunBattle(HeadlessHost host, AppOptions options)
+    {
+        var limit = options.ExitAfter ?? 3600;
+        while (!BattleController.PhaseEnded && !host.Context.App.QuitRequested && host.ElapsedSeconds < limit) host.StepFrame();
+        if (!BattleController.PhaseEnded)
+        {
+            Console.Error.WriteLine("the battle did not end");
+            return ExitStartFailed;
+        }
+        Console.WriteLine(BattleLaunch.Outcome(EngineObject.FindObjectOfType<BattleController>()));
+        return 0;
     }
 
     private static int RunWindow(AppOptions options, string? scriptText)
@@ -158,6 +174,17 @@ public static class Program
         {
             var info = new GameStartInfo(options.DataDir, online.ServerUrl, options.Headless, key => options.Configuration[key]);
             var first = bootstrap.Start(context, info);
+            if (options.Battle is { } battle)
+            {
+                var scene = BattleLaunch.Prepare(battle.world, battle.stage, options.Party, options.Auto, out var error);
+                if (scene == null)
+                {
+                    context.Log.Error(error ?? "the battle could not be set up", "app");
+                    Console.Error.WriteLine(error);
+                    return false;
+                }
+                first = scene;
+            }
             if (SceneManager.LoadSceneNow(first) == null)
             {
                 context.Log.Error($"the first scene '{first}' is not registered", "app");
