@@ -1,6 +1,8 @@
 using Nebula.Engine;
 using Nebula.Engine.UI;
 using Nebula.Game.Data;
+using Nebula.Game.Effects;
+using Nebula.Game.Modes.Campaign;
 using Nebula.Game.Shell;
 
 namespace Nebula.Game.Scenes;
@@ -23,8 +25,9 @@ public static class LobbyScenes
     public static void Build(string scene, Action<Transform> centre)
     {
         SceneKit.MainCamera();
-        var world = Math.Clamp(ProgressionSaveDataController.GetCurrentWorld(), 0, 4);
-        SceneKit.Backdrop(scene == SceneNames.Campaign ? "Sprites/Backgrounds/World" + world : "Sprites/Backgrounds/Lobby");
+        var backdrop = SceneKit.Backdrop("Sprites/Backgrounds/Lobby");
+        // The home screen's sky takes the hue of the current world.
+        if (scene == SceneNames.Campaign) backdrop.gameObject.AddComponent<BGHueChanger>();
         var canvas = Ui.Canvas("Canvas");
         var area = Ui.Rect(canvas.transform, "Centre").Fill(190, 190, 110, 150);
         centre(area);
@@ -42,27 +45,12 @@ public static class LobbyScenes
     private static void CampaignCentre(Transform area)
     {
         var d = SaveDataController.GetSaveData();
-        // The world's planet is in the backdrop; the map goes over it.
-        Title(area, SaveDataController.GetCurrentPlanetName(), "Stage " + d.currentStage);
-        Squad(area, d);
-        IntroPanel(area, d);
-    }
-
-    /// <summary>The squad's first three heroes stand in the lower left of the map.</summary>
-    private static void Squad(Transform area, SaveData d)
-    {
-        var squad = Ui.Rect(area, "Squad").Place(Ui.BottomLeft, Ui.V(20, 0), Ui.V(520, 300));
-        var heroes = d.characters.Count > 0 ? d.characters.Take(3).Select(c => c.characterIndexSO).ToArray() : new[] { 0, 1, 2 };
-        for (var i = 0; i < heroes.Length; i++)
-        {
-            var fig = Ui.Image(squad, "Hero" + i, "Sprites/Chibis/" + heroes[i]);
-            fig.preserveAspect = true;
-            fig.RT().Place(Ui.BottomLeft, Ui.V(i * 150, (i % 2) * 24), Ui.V(240, 240));
-        }
+        var info = IntroPanel(area, d);
+        CampaignHome.Build((RectTransform)area, info);
     }
 
     /// <summary>The first visit explains the campaign; closing it leads the new player to the summon tab.</summary>
-    private static void IntroPanel(Transform area, SaveData d)
+    private static InfoCanvasController IntroPanel(Transform area, SaveData d)
     {
         var canvas = Ui.Canvas("Info", LobbyFrame.DialogSortingOrder + 10);
         var holder = Ui.Solid(canvas.transform, "Holder", new Color(0.01f, 0.02f, 0.08f, 0.75f), raycast: true);
@@ -93,7 +81,9 @@ public static class LobbyScenes
         info._baseColor = Color.white;
         info._closeColor = Theme.Gold;
         holder.gameObject.SetActive(false);
-        info._openOnStart = !d.campaignInfo;
+        // The home screen's controller opens it while the introduction is unseen.
+        info._openOnStart = false;
+        return info;
     }
 
     private static void SummonCentre(Transform area)

@@ -11,6 +11,7 @@ public sealed class GameBootstrap : IGameBootstrap
     {
         GameScenes.RegisterAll(context.World.Registry);
         OnlineServices.Start(context, info);
+        Modes.Campaign.CampaignController.CommunityInviteUrl = info.Setting("CommunityInviteUrl") ?? "";
         return SceneNames.Configuration;
     }
 

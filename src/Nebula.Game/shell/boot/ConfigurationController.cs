@@ -62,6 +62,7 @@ public sealed class ConfigurationController : Behaviour
     protected override void Start()
     {
         requestTime = 0;
+        Modes.Campaign.CampaignController.GirlShown = false;
         _dbManager ??= DBManager.cDBManager ?? FindObjectOfType<DBManager>();
         StartCoroutine(CrLoad());
         RequestProfile();
