@@ -60,6 +60,12 @@ public sealed class WindowTests : IDisposable
             var tl = box.TargetToWindow(new Vector2(f.X, f.Y));
             var br = box.TargetToWindow(new Vector2(f.Right, f.Bottom));
             Assert.True(Changed(before, after, w, tl, br) > 100, "typing did not change the field");
+
+            // F11 and Alt+Enter toggle fullscreen, even as taps shorter than a frame.
+            x.Run("/usr/bin/xdotool", "key", "F11");
+            WaitForOutput(output, "fullscreen");
+            x.Run("/usr/bin/xdotool", "key", "alt+Return");
+            WaitForOutput(output, "windowed");
         }
         finally
         {
@@ -68,6 +74,18 @@ public sealed class WindowTests : IDisposable
             _out.WriteLine(output.ToString());
             _out.WriteLine(error.ToString());
         }
+    }
+
+    private static void WaitForOutput(StringBuilder output, string word)
+    {
+        var deadline = Environment.TickCount64 + 10000;
+        while (Environment.TickCount64 < deadline)
+        {
+            lock (output)
+                if (output.ToString().Contains($"[desktop] {word}")) return;
+            Thread.Sleep(100);
+        }
+        Assert.Fail($"the window did not log '{word}'");
     }
 
     // A player resizes a window that is already showing the game.
