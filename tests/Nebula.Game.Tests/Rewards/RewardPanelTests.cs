@@ -166,10 +166,21 @@ public sealed class RewardPanelTests
     }
 
     [Fact]
-    public void The_lobby_hands_out_hours_through_the_tables()
+    public void The_lobby_hands_out_hours_through_the_tables_and_the_panel_grants_them()
     {
-        using var h = new RewardHost(d => { d.currentWorld = 2; d.currentStage = 15; d.userLevel = 30; });
+        using var h = new RewardHost(d => { d.currentWorld = 2; d.currentStage = 15; d.userLevel = 30; d.epicSummonCoins = 0; },
+            extra: () => Nebula.Game.Scenes.LobbyFrame.Build());
         var lobby = MenuController.RewardsByTime(5f, true, false);
         Assert.Equal(new[] { 13403, 10702, 780, 65 }, lobby._rewards.Select(r => r._amount));
+
+        // A tenth-level reward: gold and matter for 4 or 5 hours, a free summon, then slots and epic summons.
+        h.Data.userLevel = 10;
+        var capacity = h.Data.charactersCapacity;
+        MenuController.menuController!.LevelUpRewards();
+        var shown = Enumerable.Range(0, 6).Where(i => h.Slot(i).gameObject.activeSelf).Select(i => h.SlotIcon(i)!.texture.name).ToList();
+        Assert.Equal(new[] { "gold", "matter" }, shown.Take(2));
+        Assert.Equal(new[] { "invocation", "slot", "epicInvocation" }, shown.TakeLast(3));
+        Assert.Equal((capacity + 5, 2), (h.Data.charactersCapacity, h.Data.epicSummonCoins));
+        Assert.True(h.Panel.activeSelf);
     }
 }
