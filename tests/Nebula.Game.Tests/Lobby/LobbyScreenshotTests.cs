@@ -1,5 +1,4 @@
 using Nebula.Engine;
-using Nebula.Engine.Desktop;
 using Nebula.Game.Data;
 using Nebula.Game.Scenes;
 using Nebula.Game.Shell;
@@ -7,7 +6,7 @@ using Nebula.Game.Shell;
 namespace Nebula.Game.Tests.Lobby;
 
 /// <summary>
-/// The lobby in the real window (offscreen driver): the campaign, then the summon tab after the curtain.
+/// The lobby drawn by the headless host: the campaign, then the summon tab after the curtain.
 /// The pictures stay in TestResults/screenshots at the repository root for a look.
 /// </summary>
 public sealed class LobbyScreenshotTests
@@ -15,10 +14,8 @@ public sealed class LobbyScreenshotTests
     [Fact]
     public void The_lobby_draws_in_the_window_and_a_tab_change_lands_on_the_summon_screen()
     {
-        var fonts = FontLocator.Find(null);
         var root = ContentLocator.FindRepositoryRoot(AppContext.BaseDirectory);
-        if (fonts == null || root == null) return; // no fonts or no checkout: nothing to draw with
-        Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
+        if (root == null) return; // no checkout: no content to draw
         var outDir = Path.Combine(root, "TestResults", "screenshots");
         Directory.CreateDirectory(outDir);
         var campaign = Path.Combine(outDir, "lobby-campaign.png");
@@ -27,7 +24,9 @@ public sealed class LobbyScreenshotTests
         foreach (var f in new[] { campaign, summon, curtain }) File.Delete(f);
 
         var data = Directory.CreateTempSubdirectory("nebula-lobby-shot-").FullName;
-        var context = GameContext.Create(new GameContextOptions { DataFolder = data, LogToConsole = false });
+        // The headless host's software painter: a real window per test would need a process of its own.
+        using var host = new HeadlessHost(new HeadlessHostOptions { DataFolder = data, RenderEvery = 0 });
+        var context = host.Context;
         try
         {
             GameScenes.RegisterAll(context.World.Registry);
@@ -45,11 +44,8 @@ public sealed class LobbyScreenshotTests
                 d.characters.Add(new Character(so) { level = level, stars = stars });
             SaveDataController.SaveToFile();
 
-            using var host = new DesktopHost(context, new DesktopHostOptions { Fonts = fonts, VSync = false, ExitAfterSeconds = 30 });
-            host.Ready += h =>
-            {
-                SceneManager.LoadSceneNow(SceneNames.Campaign);
-                h.RunScript($"""
+            SceneManager.LoadSceneNow(SceneNames.Campaign);
+            var result = host.RunScript($"""
                     wait 1
                     screenshot {campaign}
                     click Menu/Bar/BottomBar/SummonSlot/SummonButton
@@ -60,15 +56,12 @@ public sealed class LobbyScreenshotTests
                     expect-scene Summon
                     screenshot {summon}
                     """, "lobby");
-            };
-            host.Run();
-            Assert.True(host.ScriptResult?.Success, host.ScriptResult?.Message);
+            Assert.True(result.Success, result.Message);
             Assert.True(new FileInfo(campaign).Length > 10_000);
             Assert.True(new FileInfo(summon).Length > 10_000);
         }
         finally
         {
-            context.Close();
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
     }

@@ -1,5 +1,4 @@
 using Nebula.Engine;
-using Nebula.Engine.Desktop;
 using Nebula.Game.Data;
 using Nebula.Game.Scenes;
 using Nebula.Game.Shell;
@@ -7,7 +6,7 @@ using Nebula.Game.Shell;
 namespace Nebula.Game.Tests.Selector;
 
 /// <summary>
-/// The stage selection in the real window (offscreen driver) with the real content: the party restored from the
+/// The stage selection drawn by the headless host with the real content: the party restored from the
 /// stored keys, then a swap and the automatic choice. The pictures stay in TestResults/screenshots for a look.
 /// </summary>
 public sealed class SelectorScreenshotTests
@@ -15,10 +14,8 @@ public sealed class SelectorScreenshotTests
     [Fact]
     public void The_stage_selection_draws_a_filled_party_in_the_window()
     {
-        var fonts = FontLocator.Find(null);
         var root = ContentLocator.FindRepositoryRoot(AppContext.BaseDirectory);
-        if (fonts == null || root == null) return; // no fonts or no checkout: nothing to draw with
-        Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
+        if (root == null) return; // no checkout: no content to draw
         var outDir = Path.Combine(root, "TestResults", "screenshots");
         Directory.CreateDirectory(outDir);
         var restored = Path.Combine(outDir, "selector-party.png");
@@ -26,7 +23,9 @@ public sealed class SelectorScreenshotTests
         foreach (var f in new[] { restored, auto }) File.Delete(f);
 
         var data = Directory.CreateTempSubdirectory("nebula-selector-shot-").FullName;
-        var context = GameContext.Create(new GameContextOptions { DataFolder = data, LogToConsole = false });
+        // The headless host's software painter: a real window per test would need a process of its own.
+        using var host = new HeadlessHost(new HeadlessHostOptions { DataFolder = data, RenderEvery = 0 });
+        var context = host.Context;
         try
         {
             GameScenes.RegisterAll(context.World.Registry);
@@ -46,26 +45,20 @@ public sealed class SelectorScreenshotTests
             PlayerPrefs.SetInt("BattleCharID_1", 2);
             PlayerPrefs.SetInt("BattleCharID_2", 6);
 
-            using var host = new DesktopHost(context, new DesktopHostOptions { Fonts = fonts, VSync = false, ExitAfterSeconds = 30 });
-            host.Ready += h =>
-            {
-                SceneManager.LoadSceneNow(SceneNames.BattleSelector);
-                h.RunScript($"""
+            SceneManager.LoadSceneNow(SceneNames.BattleSelector);
+            var result = host.RunScript($"""
                     wait 1
                     screenshot {restored}
                     click Canvas/AutoButton
                     wait 0.3
                     screenshot {auto}
                     """, "selector");
-            };
-            host.Run();
-            Assert.True(host.ScriptResult?.Success, host.ScriptResult?.Message);
+            Assert.True(result.Success, result.Message);
             Assert.True(new FileInfo(restored).Length > 10_000);
             Assert.True(new FileInfo(auto).Length > 10_000);
         }
         finally
         {
-            context.Close();
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
     }
