@@ -20,21 +20,19 @@ public sealed class X11 : IDisposable
 
     public static X11 Start(int width = 1600, int height = 1000)
     {
-        for (var n = 91; n < 140; n++)
+        // Xvfb picks a free display itself (stale locks of killed servers included) and writes its number.
+        var psi = new ProcessStartInfo("/usr/bin/Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(10000) || !int.TryParse(line.Result, out var n))
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo("/usr/bin/Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var deadline = Environment.TickCount64 + 5000;
-            while (Environment.TickCount64 < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new X11(p, $":{n}");
             if (!p.HasExited) p.Kill();
             p.Dispose();
+            throw new InvalidOperationException("Xvfb did not start");
         }
-        throw new InvalidOperationException("no free X display for Xvfb");
+        return new X11(p, $":{n}");
     }
 
     /// <summary>Runs a tool on this display; returns its standard output.</summary>
@@ -91,9 +89,14 @@ public sealed class X11 : IDisposable
         return (w, h, px);
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
     public void Dispose()
     {
-        try { if (!_server.HasExited) _server.Kill(); } catch (InvalidOperationException) { }
+        // A terminated server removes its lock and socket; a killed one leaves them behind.
+        try { if (!_server.HasExited) kill(_server.Id, 15); } catch (InvalidOperationException) { }
+        if (!_server.WaitForExit(3000)) try { _server.Kill(); } catch (InvalidOperationException) { }
         _server.WaitForExit(5000);
         _server.Dispose();
     }
