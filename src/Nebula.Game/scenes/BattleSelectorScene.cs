@@ -63,7 +63,7 @@ public static class BattleSelectorScene
         var row = Ui.Rect(panel.transform, "Slots").Place(Ui.Left, Ui.V(300, 0), Ui.V(EnemySlots * 160, 140));
         for (var i = 0; i < EnemySlots; i++)
         {
-            var view = Portrait(row, "Enemy" + i.ToString(CultureInfo.InvariantCulture), 136, stars: false, level: false);
+            var view = Portrait(row, "Enemy" + i.ToString(CultureInfo.InvariantCulture), 136, stars: false);
             ((RectTransform)view.transform).Place(Ui.Left, Ui.V(i * 160, 0), Ui.V(136, 136));
             view.gameObject.SetActive(false);
             c._enemies.Add(view);

@@ -39,6 +39,20 @@ public sealed class StageSelectionTests
     }
 
     [Theory]
+    // (stage's list entry or none, replays, skiff's level, boss's level): the boss has base level 3.
+    [InlineData(70, 0, "70", "73")]
+    [InlineData(-1, 0, "0", "3")]
+    [InlineData(-1, 2, "70", "70")]
+    [InlineData(99, 1, "99", "100")]
+    public void Enemy_slots_show_the_level_the_battle_will_give(int stageLevel, int replays, string skiff, string boss)
+    {
+        var levels = stageLevel < 0 ? null : Enumerable.Repeat(stageLevel, 100).ToList();
+        using var s = new SelectorHost(Mixed, stage: 7, enemyLevels: levels, record: d => d.replays = replays).Open();
+        Assert.Equal(skiff, s.C._enemies[0]._levelText!.text);
+        Assert.Equal(boss, s.C._enemies[2]._levelText!.text);
+    }
+
+    [Theory]
     [InlineData(3, 20, false, false)] // level index 80: plain
     [InlineData(4, 1, false, true)]   // 81: every starship super
     [InlineData(0, 1, true, true)]    // a super entry at any level

@@ -214,11 +214,22 @@ public class BattleSelectorController : Behaviour
             var icon = Resources.Load<Sprite>(ElementIconsPath + ((int)so.element).ToString(CultureInfo.InvariantCulture));
             var super = !entry.isCharacter && (entry.isSuper || levelIndex > SuperLookAfterLevel);
             view.BattleSelectEnemy(EnemyNumber(so), entry.isCharacter, icon, super, _superMat);
+            if (view._levelText != null) view._levelText.text = BattleLevel(entry, levelIndex).ToString(CultureInfo.InvariantCulture);
         }
 
         var levels = SaveDataController.enemyLevels;
         if (levels != null && _enemiesLevel != null && levelIndex >= 1 && levelIndex <= levels.Count)
             _enemiesLevel.text += levels[levelIndex - 1].ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The level the battle gives this enemy: its base level plus the stage's, held to 70..100 on replays.</summary>
+    public static int BattleLevel(PhaseSO.EnemySpawn entry, int levelIndex)
+    {
+        var levels = SaveDataController.enemyLevels;
+        var level = entry.level;
+        if (levels != null && levelIndex >= 1 && levelIndex <= levels.Count) level += levels[levelIndex - 1];
+        if (SaveDataController.GetSaveData().replays >= 1) level = Math.Clamp(level, 70, 100);
+        return level;
     }
 
     /// <summary>The number in the enemy definition's asset name (its picture's number).</summary>
