@@ -109,12 +109,6 @@ public sealed class RewardManager : Behaviour
 
     // ----- the panel -----
 
-    protected override void Awake()
-    {
-        // The lobby's hour-based rewards come from these tables.
-        MenuController.RewardsByTime = GetRewardsByTime;
-    }
-
     protected override void OnEnable() => GameEvents.EarnReward.AddListener(EarnRewards, this);
 
     protected override void OnDisable() => GameEvents.EarnReward.RemoveListener(EarnRewards);

@@ -99,8 +99,9 @@ public static class LobbyFrame
         var level = Ui.Image(player, "LevelBadge", "Sprites/UI/Ranks/0").RT().Place(Ui.Left, Ui.V(60, -24), Ui.V(46, 46));
         info._levelText = Ui.Text(level.Rect, "Level", "1", 24, Color.white, style: FontStyle.Bold, outline: 3);
         info._levelText.RT().Fill();
-        info._nameText = Ui.Text(player, "Name", "", 32, Theme.Text, TextAnchor.MiddleLeft, FontStyle.Bold, outline: 3);
-        info._nameText.RT().Place(Ui.Left, Ui.V(122, 14), Ui.V(420, 44));
+        var nameText = Ui.Text(player, "Name", "", 32, Theme.Text, TextAnchor.MiddleLeft, FontStyle.Bold, outline: 3);
+        nameText.RT().Place(Ui.Left, Ui.V(122, 14), Ui.V(420, 44));
+        nameText.gameObject.AddComponent<Economy.UsernameObserver>()._text = nameText;
         var expBack = Ui.Image(player, "ExpBack", "Sprites/UI/Bars/Back", sliced: true).RT().Place(Ui.Left, Ui.V(122, -20), Ui.V(400, 22));
         var exp = Ui.Image(expBack.Rect, "ExpFill", "Sprites/UI/Bars/Experience");
         exp.type = Image.Type.Filled;
@@ -125,15 +126,19 @@ public static class LobbyFrame
             Ui.Image(slot.Rect, "Icon", "Sprites/Economy/" + kinds[i].kind).RT().Place(Ui.Left, Ui.V(-14, 0), Ui.V(66, 66));
             var amount = Ui.Text(slot.Rect, "Amount", "0", 28, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold, outline: 3);
             amount.RT().Place(Ui.Center, Ui.V(4, 0), Ui.V(96, 50));
+            // Big stores shrink to fit their box instead of running out of it.
+            amount.resizeTextForBestFit = true;
+            amount.resizeTextMinSize = 14;
+            amount.resizeTextMaxSize = 28;
             var plus = Ui.IconButton(slot.Rect, "Plus", "Sprites/UI/Plus", menu.OpenShop);
             plus.RT().Place(Ui.Right, Ui.V(-6, 0), Ui.V(42, 42));
             switch (i)
             {
-                case 0: info._goldText = amount; break;
-                case 1: info._gemsText = amount; break;
-                case 2: info._orangeGemsText = amount; break;
+                case 0: amount.gameObject.AddComponent<Economy.SoftCoinsObserver>()._text = amount; break;
+                case 1: amount.gameObject.AddComponent<Economy.HardCoinsObserver>()._text = amount; break;
+                case 2: amount.gameObject.AddComponent<Economy.OrangeGemsObserver>()._text = amount; break;
                 case 3: info._matterText = amount; break;
-                case 4: info._dnaText = amount; break;
+                case 4: amount.gameObject.AddComponent<Economy.DNAObserver>()._text = amount; break;
                 default: info._energyText = amount; break;
             }
         }

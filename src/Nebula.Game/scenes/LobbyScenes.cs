@@ -32,6 +32,7 @@ public static class LobbyScenes
         var area = Ui.Rect(canvas.transform, "Centre").Fill(190, 190, 110, 150);
         centre(area);
         LobbyFrame.Build();
+        RewardPanelBuilder.Build();
         SceneKit.Advice();
         SceneKit.Flow();
     }

@@ -67,14 +67,11 @@ public sealed class MenuController : Behaviour
         set => GameContext.Current.Statics["Nebula.Game.Shell.MenuController.Counting"] = value;
     }
 
-    /// <summary>
-    /// Turns hours into gold, matter, DNA and experience. The reward tables plug in here; until they do, the
-    /// time-based part is empty and only the fixed extras are handed out.
-    /// </summary>
+    /// <summary>Turns hours into gold, matter, DNA and experience (the reward tables; tests put fixed rewards here).</summary>
     public static Func<float, bool, bool, RewardData> RewardsByTime
     {
         get => GameContext.Current.GetStatic<Func<float, bool, bool, RewardData>>("Nebula.Game.Shell.MenuController.RewardsByTime",
-            static () => static (_, _, isLevel) => new RewardData(new List<RewardElement>(), isLevel));
+            static () => RewardManager.GetRewardsByTime);
         set => GameContext.Current.Statics["Nebula.Game.Shell.MenuController.RewardsByTime"] = value;
     }
 
