@@ -55,7 +55,7 @@ public static class CampaignHome
     public static Vector2 BasePosition(int i)
     {
         var t = i / (float)(Bases - 1);
-        var x = -690f + 1380f * t;
+        var x = -700f + 1170f * t;
         var y = 20f + 170f * MathF.Sin(t * MathF.PI * 2.5f) - 40f * t;
         return new Vector2(x, y);
     }
@@ -81,7 +81,7 @@ public static class CampaignHome
     private static CampaignLevelBase Base(RectTransform map, int i)
     {
         var boss = CampaignProgressController.IsBoss(i);
-        var size = boss ? 84f : 60f;
+        var size = boss ? 80f : 56f;
         var root = Ui.Rect(map, "Base" + i).Place(Ui.Center, BasePosition(i), Ui.V(size, size));
         var lb = root.gameObject.AddComponent<CampaignLevelBase>();
         lb._fullBase = root.gameObject;
@@ -168,9 +168,13 @@ public static class CampaignHome
         return observer;
     }
 
-    private static Image?[] StarRow(Transform parent, string name, Vector2 at, float size)
+    private static Image?[] StarRow(Transform parent, string name, Vector2 at, float size, bool centred = false)
     {
         var row = Ui.Rect(parent, name).Place(Ui.Left, at, Ui.V(size * 5.2f, size));
+        // Only the shown stars take room, so a short row stays in line.
+        var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.childAlignment = centred ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft;
+        layout.spacing = size * 0.04f;
         var stars = new Image?[5];
         for (var i = 0; i < 5; i++)
         {
@@ -225,12 +229,12 @@ public static class CampaignHome
         controller._mana = Tag(column, "DoubleMatter", "x2 MATTER", 2);
 
         var banner = Ui.Image(area, "WeekBanner", Theme.PanelLight, new Color(1, 1, 1, 0.92f), sliced: true, raycast: true);
-        banner.RT().Place(Ui.Right, Ui.V(0, -60), Ui.V(300, 250));
+        banner.RT().Place(Ui.Right, Ui.V(0, -40), Ui.V(236, 236));
         var figure = Ui.Image(banner.transform, "Chibi", BannerManager.ChibiPath + "0");
         figure.preserveAspect = true;
-        figure.RT().Place(Ui.Center, Ui.V(0, 18), Ui.V(190, 190));
+        figure.RT().Place(Ui.Center, Ui.V(0, 18), Ui.V(180, 180));
         banner.gameObject.AddComponent<BannerManager>()._chibis = new[] { figure };
-        Ui.Text(banner.transform, "Label", "Hero of the week!", 26, Theme.Gold, style: FontStyle.Bold, outline: 3).RT().Place(Ui.Bottom, Ui.V(0, 6), Ui.V(290, 36));
+        Ui.Text(banner.transform, "Label", "Hero of the week!", 24, Theme.Gold, style: FontStyle.Bold, outline: 3).RT().Place(Ui.Bottom, Ui.V(0, 6), Ui.V(230, 34));
         var close = Ui.IconButton(banner.transform, "Close", "Sprites/UI/Close", () => banner.gameObject.SetActive(false));
         close.RT().Place(Ui.TopRight, Ui.V(8, 8), Ui.V(44, 44));
         banner.gameObject.SetActive(false);
@@ -285,8 +289,9 @@ public static class CampaignHome
         rank.RT().Place(Ui.Center, Ui.V(0, 40), Ui.V(170, 170));
         observer._levelUpText = Ui.Text(rank.transform, "Level", "1", 64, Color.white, style: FontStyle.Bold, outline: 4);
         observer._levelUpText.RT().Fill();
-        var stars = Ui.Rect(window.transform, "StarsHolder").Place(Ui.Center, Ui.V(-105, -85), Ui.V(210, 42));
-        observer._levelUpStars = StarRow(stars, "Stars", Ui.V(0, 0), 40);
+        var stars = Ui.Rect(window.transform, "StarsHolder").Place(Ui.Center, Ui.V(0, -85), Ui.V(210, 42));
+        observer._levelUpStars = StarRow(stars, "Stars", Ui.V(0, 0), 40, centred: true);
+        observer._levelUpRank = rank;
         var go = dim.gameObject;
         Ui.Button(window.transform, "ClaimButton", "Claim", ButtonStyle.Premium, () => Claim(go), 40).RT().Place(Ui.Bottom, Ui.V(0, 36), Ui.V(320, 100));
         go.SetActive(false);

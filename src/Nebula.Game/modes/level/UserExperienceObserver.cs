@@ -27,6 +27,8 @@ public sealed class UserExperienceObserver : Behaviour, IUserExperienceObserver
     public GameObject? _levelUpCanvas;
     public ParticleSystem? _levelUpParticles;
     public Text? _levelUpText;
+    /// <summary>The rank icon on the level-up panel, when it has one.</summary>
+    public Image? _levelUpRank;
     public Sprite?[] _rangeIcons = Array.Empty<Sprite?>();
     public Sprite?[] _starSprites = Array.Empty<Sprite?>();
     public Image?[] _stars = Array.Empty<Image?>();
@@ -126,8 +128,7 @@ public sealed class UserExperienceObserver : Behaviour, IUserExperienceObserver
         _currentProgress = Progress(SaveDataController.GetCurrentExp(), level);
         ShowProgress(_currentProgress);
         SetLevelText(GetLevelToShow(level));
-        var rank = RankIndex(level);
-        if (_rangeImage != null && rank < _rangeIcons.Length && _rangeIcons[rank] != null) _rangeImage.sprite = _rangeIcons[rank];
+        SetRank(_rangeImage, level);
         ShowStars(_stars, GetStarsForLevel(level));
     }
 
@@ -188,6 +189,7 @@ public sealed class UserExperienceObserver : Behaviour, IUserExperienceObserver
         SetLevelText(shown);
         if (_levelUpText != null) _levelUpText.text = shown.ToString();
         ShowStars(_levelUpStars, GetStarsForLevel());
+        SetRank(_levelUpRank, SaveDataController.GetPlayerLevel());
         if (_levelUpCanvas != null) _levelUpCanvas.SetActive(true);
         _levelUpParticles?.Play();
         ShowProgress(0f);
@@ -207,6 +209,12 @@ public sealed class UserExperienceObserver : Behaviour, IUserExperienceObserver
         if (!_requestedWhileRunning) return;
         _requestedWhileRunning = false;
         RefreshExp();
+    }
+
+    private void SetRank(Image? image, int level)
+    {
+        var rank = RankIndex(level);
+        if (image != null && rank < _rangeIcons.Length && _rangeIcons[rank] != null) image.sprite = _rangeIcons[rank];
     }
 
     private void ShowProgress(float p)
