@@ -13,5 +13,6 @@ public static class GameScenes
         registry.Register(SceneNames.Configuration, ConfigurationScene.Build);
         registry.Register(SceneNames.Battle, BattleScene.Build);
         registry.Register(SceneNames.BattleSelector, BattleSelectorScene.Build);
+        registry.Register(SceneNames.BattleResults, BattleResultsScene.Build);
     }
 }

@@ -1,0 +1,61 @@
+using Nebula.Engine;
+using Nebula.Game.Battle;
+using Nebula.Game.Battle.Results;
+using Nebula.Game.Data;
+using Nebula.Game.Scenes;
+using Nebula.Game.Shell;
+
+namespace Nebula.Game.Tests.Results;
+
+/// <summary>The real "BattleResults" scene on a headless host over the repository's content, opened from stored keys.</summary>
+public sealed class ResultsHost : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly List<string> Scenes = new();
+    public readonly List<string> UiSounds = new();
+    public SaveData Before = null!;
+
+    /// <param name="lose">null for a win; else the stored "LoseProgress".</param>
+    /// <param name="random">Pinned draws; the reward shower is stopped so it takes none of them.</param>
+    public ResultsHost(float? lose = null, Action<SaveData>? record = null, IRandomSource? random = null)
+    {
+        Host = new HeadlessHost(new HeadlessHostOptions { InMemorySettings = true, Random = random ?? new SeededRandom(5), RenderEvery = 0 });
+        GameScenes.RegisterAll(Host.Scenes);
+        var d = SaveDataController.GetSaveData();
+        d.campaignInfo = true;
+        d.currentWorld = 0;
+        d.currentStage = 1;
+        d.userLevel = 51; // economy progress 1 + 34 + 1 = 36
+        record?.Invoke(d);
+        SaveDataController.SaveToFile();
+        PlayerPrefs.SetInt(BattleController.BattleResultKey, lose == null ? 1 : 0);
+        if (lose != null) PlayerPrefs.SetFloat(BattleController.LoseProgressKey, lose.Value);
+        GameFlowEvents.LoadScene.AddListener(Scenes.Add);
+        GameEvents.PlayUISFX.AddListener(UiSounds.Add);
+    }
+
+    public SaveData Data => SaveDataController.GetSaveData();
+
+    public BattleResultsController Controller =>
+        EngineObject.FindObjectOfType<BattleResultsController>() ?? throw new InvalidOperationException("no results screen");
+
+    public ResultsHost Open(bool stopShower = true)
+    {
+        Before = SaveFile.TryFromJson(SaveFile.ToJson(SaveDataController.GetSaveData()))!;
+        Host.LoadScene(SceneNames.BattleResults);
+        Host.Step();
+        if (stopShower)
+            foreach (var dropper in EngineObject.FindObjectsOfType<RewardDropper>()) dropper.enabled = false;
+        return this;
+    }
+
+    public bool RunToEnd(float timeout = 10f) => Host.RunUntil(() => Controller.Finished, timeout);
+
+    public string State => Engine.UI.RichText.Strip(Controller._worldStateText!.text);
+
+    public bool SlotShown(int i) => Controller._rewards[i]!.gameObject.activeSelf;
+
+    public string SlotText(int i) => Controller._rewards[i]!._amountText!.text;
+
+    public void Dispose() => Host.Dispose();
+}
