@@ -169,7 +169,7 @@ public class SpawnController : Behaviour
                 t.transform.localPosition = new Vector3(0.5f, 0, 0);
                 t.transform.localEulerAngles = new Vector3(0, 180, 0);
             }
-            text = t.GetComponent<DamageTextInstance>();
+            text = t.GetComponentInChildren<DamageTextInstance>();
         }
 
         var replays = SaveDataController.GetSaveData().replays;
