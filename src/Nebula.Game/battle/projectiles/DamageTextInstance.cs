@@ -55,14 +55,16 @@ public class DamageTextInstance : Behaviour
             var lrt = new GameObject("Text" + i, go.transform, typeof(RectTransform)).transform as RectTransform;
             lrt!.sizeDelta = new Vector2(400, 80);
             var t = lrt.gameObject.AddComponent<Text>();
-            t.fontSize = 46;
+            t.fontSize = 54;
             t.fontStyle = FontStyle.Bold;
             t.alignment = TextAnchor.MiddleCenter;
             t.horizontalOverflow = HorizontalWrapMode.Overflow;
             t.outlineWidth = 4;
             t.outlineColor = Color.FromHtml("#1A1030");
-            // Alternate the drift so numbers in quick succession do not sit on top of each other.
-            lrt.gameObject.AddComponent<FloatingDamageLabel>().drift = (i % 2 == 0 ? 1 : -1) * (20 + 10 * (i / 2));
+            // Each label starts a little aside and drifts its own way, so numbers in quick succession stay apart.
+            var side = i % 2 == 0 ? 1 : -1;
+            lrt.localPosition = new Vector3(side * (18 + 26 * (i / 2)), -14 * (i % 3), 0);
+            lrt.gameObject.AddComponent<FloatingDamageLabel>().drift = side * (30 + 18 * (i / 2));
             lrt.gameObject.SetActive(false);
             inst._dmgTexts[i] = t;
         }
