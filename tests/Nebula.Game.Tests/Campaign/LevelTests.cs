@@ -124,10 +124,13 @@ public sealed class ExperienceBarTests
         Assert.Equal(50, lobby.Data.experienceToAdd);
         Assert.Equal(0, lobby.DirectSaves);
 
+        var summons = SaveDataController.GetFreeSummons();
         lobby.Host.Click("LevelUp/LevelUpPanel/Window/ClaimButton");
         Assert.False(LevelUpPanel(lobby).activeSelf);
         var reward = Assert.Single(lobby.Rewards);
         Assert.True(reward._newLevel);
+        // One panel grants it, once.
+        Assert.Equal(summons + reward._rewards.Single(r => r._reward == Reward.invocation)._amount, SaveDataController.GetFreeSummons());
         Assert.True(RewardPanel(lobby).activeSelf);
         lobby.Host.Click("Rewards/RewardPanel/Window/CloseButton");
         Assert.True(lobby.RunUntil(() => lobby.Data.experienceToAdd == 0, 3f));

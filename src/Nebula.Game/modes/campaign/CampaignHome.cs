@@ -12,7 +12,7 @@ namespace Nebula.Game.Modes.Campaign;
 
 /// <summary>
 /// The home screen's centre: the world map over the planet of the current world, its caption and replay stars,
-/// the level display, the squad with a decorative enemy, the notices, the level-up panel and the reward panel.
+/// the level display, the squad with a decorative enemy, the notices and the level-up panel.
 /// </summary>
 public static class CampaignHome
 {
@@ -37,9 +37,8 @@ public static class CampaignHome
         controller._info = info;
         Notices(area, controller);
 
+        // The lobby frame's reward panel finds the observer by itself and asks it to refresh when it closes.
         LevelUpPanel(observer);
-        var rewards = RewardPanelBuilder.Build();
-        rewards._userExperienceObserver = observer;
     }
 
     private static void Planet(RectTransform map, SaveData d)
