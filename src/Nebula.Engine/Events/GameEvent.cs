@@ -52,13 +52,8 @@ public abstract class GameEventBase<TDelegate> where TDelegate : Delegate
         }
     }
 
-    private protected static void Report(Exception e) =>
-        GameContext.CurrentOrNull?.Log.Error($"Event listener threw: {e}", "events");
-}
-
-public sealed class GameEvent : GameEventBase<Action>
-{
-    public void Raise()
+    /// <summary>Calls every live listener in order; a listener that throws is logged and the rest still run.</summary>
+    private protected void Dispatch<TArg>(TArg arg, Action<TDelegate, TArg> call)
     {
         _raising++;
         try
@@ -66,12 +61,23 @@ public sealed class GameEvent : GameEventBase<Action>
             foreach (var l in Snapshot())
             {
                 if (!Live(l)) continue;
-                try { l.action(); }
+                try { call(l.action, arg); }
                 catch (Exception e) { Report(e); }
             }
         }
         finally { EndRaise(); }
     }
+
+    /// <summary>Gives another event the same live listeners (copied objects must not share one list).</summary>
+    private protected void CopyListenersTo(GameEventBase<TDelegate> other) => other._listeners.AddRange(_listeners.Where(Live));
+
+    private protected static void Report(Exception e) =>
+        GameContext.CurrentOrNull?.Log.Error($"Event listener threw: {e}", "events");
+}
+
+public sealed class GameEvent : GameEventBase<Action>
+{
+    public void Raise() => Dispatch(0, static (a, _) => a());
 
     public static GameEvent operator +(GameEvent e, Action a) { e.AddListener(a); return e; }
     public static GameEvent operator -(GameEvent e, Action a) { e.RemoveListener(a); return e; }
@@ -79,20 +85,7 @@ public sealed class GameEvent : GameEventBase<Action>
 
 public sealed class GameEvent<T> : GameEventBase<Action<T>>
 {
-    public void Raise(T value)
-    {
-        _raising++;
-        try
-        {
-            foreach (var l in Snapshot())
-            {
-                if (!Live(l)) continue;
-                try { l.action(value); }
-                catch (Exception e) { Report(e); }
-            }
-        }
-        finally { EndRaise(); }
-    }
+    public void Raise(T value) => Dispatch(value, static (a, v) => a(v));
 
     public static GameEvent<T> operator +(GameEvent<T> e, Action<T> a) { e.AddListener(a); return e; }
     public static GameEvent<T> operator -(GameEvent<T> e, Action<T> a) { e.RemoveListener(a); return e; }
@@ -100,20 +93,7 @@ public sealed class GameEvent<T> : GameEventBase<Action<T>>
 
 public sealed class GameEvent<T1, T2> : GameEventBase<Action<T1, T2>>
 {
-    public void Raise(T1 a, T2 b)
-    {
-        _raising++;
-        try
-        {
-            foreach (var l in Snapshot())
-            {
-                if (!Live(l)) continue;
-                try { l.action(a, b); }
-                catch (Exception e) { Report(e); }
-            }
-        }
-        finally { EndRaise(); }
-    }
+    public void Raise(T1 a, T2 b) => Dispatch((a, b), static (act, p) => act(p.a, p.b));
 
     public static GameEvent<T1, T2> operator +(GameEvent<T1, T2> e, Action<T1, T2> a) { e.AddListener(a); return e; }
     public static GameEvent<T1, T2> operator -(GameEvent<T1, T2> e, Action<T1, T2> a) { e.RemoveListener(a); return e; }

@@ -6,26 +6,13 @@ namespace Nebula.Engine.UI;
 /// </summary>
 public sealed class UIEvent : GameEventBase<Action>
 {
-    public void Invoke()
-    {
-        _raising++;
-        try
-        {
-            foreach (var l in Snapshot())
-            {
-                if (!Live(l)) continue;
-                try { l.action(); }
-                catch (Exception e) { Report(e); }
-            }
-        }
-        finally { EndRaise(); }
-    }
+    public void Invoke() => Dispatch(0, static (a, _) => a());
 
     /// <summary>A copy with the same listeners (copied controls must not share one list).</summary>
     internal UIEvent Copy()
     {
         var c = new UIEvent();
-        c._listeners.AddRange(_listeners.Where(Live));
+        CopyListenersTo(c);
         return c;
     }
 }
@@ -33,25 +20,12 @@ public sealed class UIEvent : GameEventBase<Action>
 /// <summary>A control's event with a value (slider value, field text, toggle state).</summary>
 public sealed class UIEvent<T> : GameEventBase<Action<T>>
 {
-    public void Invoke(T value)
-    {
-        _raising++;
-        try
-        {
-            foreach (var l in Snapshot())
-            {
-                if (!Live(l)) continue;
-                try { l.action(value); }
-                catch (Exception e) { Report(e); }
-            }
-        }
-        finally { EndRaise(); }
-    }
+    public void Invoke(T value) => Dispatch(value, static (a, v) => a(v));
 
     internal UIEvent<T> Copy()
     {
         var c = new UIEvent<T>();
-        c._listeners.AddRange(_listeners.Where(Live));
+        CopyListenersTo(c);
         return c;
     }
 }
