@@ -126,6 +126,7 @@ public abstract class HttpBase : IHttp
 
     public virtual void Pump()
     {
+        if (_completed.IsEmpty && !_arrived.IsSet) return; // nothing arrived: the common frame
         _arrived.Reset();
         while (_completed.TryDequeue(out var c))
         {
@@ -248,7 +249,7 @@ public sealed class FakeHttp : HttpBase
 
     public override void Pump()
     {
-        if (!Hold)
+        if (!Hold && _waiting.Count > 0)
         {
             lock (_gate)
             {

@@ -18,14 +18,25 @@ public sealed class Camera : Behaviour
 
     public static Camera? main => FindMain(World.Current);
 
-    internal override void EngineEnabled() { lock (All) All.Add(this); }
-    internal override void EngineDisabled() { lock (All) All.Remove(this); }
+    internal override void EngineEnabled() { lock (All) { All.Add(this); Interlocked.Increment(ref _version); } }
+    internal override void EngineDisabled() { lock (All) { All.Remove(this); Interlocked.Increment(ref _version); } }
+
+    // Many elements ask for the main camera every frame (bars, followers, the draw pass); the answer only changes
+    // when a camera comes or goes, so it is kept for the rest of the frame.
+    private static int _version;
+    private sealed record MainCache(World World, int Frame, int Version, Camera? Camera);
+    private static volatile MainCache? _lastMain;
 
     internal static Camera? FindMain(World world)
     {
+        var last = _lastMain;
+        if (last != null && last.World == world && last.Frame == world.Time.frameCount && last.Version == Volatile.Read(ref _version)
+            && (last.Camera == null || !last.Camera._destroyed))
+            return last.Camera;
         Camera? best = null;
         lock (All)
         {
+            var version = _version;
             foreach (var c in All)
             {
                 if (c._destroyed || !c._running) continue;
@@ -34,6 +45,7 @@ public sealed class Camera : Behaviour
                     (c.CompareTag("MainCamera") == best.CompareTag("MainCamera") && c.depth < best.depth))
                     best = c;
             }
+            _lastMain = new MainCache(world, world.Time.frameCount, version, best);
         }
         return best;
     }

@@ -79,6 +79,8 @@ public class CombatCharacterController : Behaviour, IHeroTarget
         _shootOrigin = _figureEvents?.GetShootPoint() ?? transform;
     }
 
+    protected override void Awake() => CombatEnemyController.AddHero(this);
+
     protected override void Start()
     {
         _crisis = FindObjectOfType<CrisisBattleManager>() != null;
@@ -154,7 +156,7 @@ public class CombatCharacterController : Behaviour, IHeroTarget
     {
         if (_targetEnemy == null || _fullCharacter == null || _bulletPrefab == null) return;
         var origin = GetShootOrigin().position;
-        var bullets = GameObject.Find("BULLETS");
+        var bullets = BulletsRoot.Find();
         var bullet = Instantiate(_bulletPrefab, origin, Vector3.Zero, bullets?.transform);
         var bi = bullet.GetComponent<BulletInstance>();
         bi?.Init(_targetEnemy.position, (int)(_fullCharacter.GetAttack() + _extraDamage), _fullCharacter.GetBulletSpeed(), false, _fullCharacter.GetElement());
@@ -274,6 +276,7 @@ public class CombatCharacterController : Behaviour, IHeroTarget
 
     protected override void OnDestroy()
     {
+        CombatEnemyController.RemoveHero(this);
         if (_figureEvents != null) _figureEvents.Shoot -= Shoot;
     }
 }

@@ -29,6 +29,16 @@ public class CombatEnemyController : Behaviour, IEnemyTarget
     /// <summary>Every enemy in the scene, dead or not, in the order they appeared.</summary>
     public static IReadOnlyList<CombatEnemyController> Active => R.Enemies;
 
+    /// <summary>Every hero combatant of the scene, in slot order.</summary>
+    public static IReadOnlyList<CombatCharacterController> Heroes => R.Heroes;
+
+    internal static void AddHero(CombatCharacterController h)
+    {
+        if (!R.Heroes.Contains(h)) R.Heroes.Add(h);
+    }
+
+    internal static void RemoveHero(CombatCharacterController h) => R.Heroes.Remove(h);
+
     public GameObject? _dieParticles;
     public Vector2 DmgOffset;
     public float _timeBetweenAttacks;
@@ -169,8 +179,9 @@ public class CombatEnemyController : Behaviour, IEnemyTarget
     public static CombatCharacterController? NearestHero(Vector2 from, float range, float best)
     {
         CombatCharacterController? target = null;
-        foreach (var h in FindObjectsOfType<CombatCharacterController>())
+        foreach (var h in R.Heroes)
         {
+            if (!h.isActiveAndEnabled) continue;
             if (h.IsDead) continue;
             var q = h.transform.position;
             var d = Vector2.Distance(from, new Vector2(q.X, q.Y));
@@ -200,7 +211,7 @@ public class CombatEnemyController : Behaviour, IEnemyTarget
         if (_target == null || !_canAttack || SpecialAttacksManager.UsingSpecial || IsDead || BattleController.PhaseEnded) return;
         if (_bulletPrefab == null || _fullCharacter == null) return;
         var origin = (_shootOrigin != null ? _shootOrigin : transform).position;
-        var bullets = GameObject.Find("BULLETS");
+        var bullets = BulletsRoot.Find();
         var bullet = Instantiate(_bulletPrefab, origin, Vector3.Zero, bullets?.transform);
         var aimAt = _target.Figure ?? _target.transform;
         var aim = aimAt.position + Vector3.UnitY * GameContext.Current.Random.Range(-0.25f, 0.25f);
