@@ -17,7 +17,7 @@ namespace Nebula.Game.Scenes;
 public static class BattleResultsScene
 {
     public const int SlotCount = 5;
-    public static readonly Vector3[] DropPoints = { new(-7.4f, 1.2f, 0), new(7.4f, 1.2f, 0) };
+    public static readonly Vector3[] DropPoints = { new(-5.3f, 2.7f, 0), new(5.3f, 2.7f, 0) };
     private static readonly Reward[] ShowerKinds = { Reward.gold, Reward.matter, Reward.DNA, Reward.orangeGem, Reward.gem };
 
     public static void Build()
@@ -40,12 +40,12 @@ public static class BattleResultsScene
         var c = canvas.gameObject.AddComponent<BattleResultsController>();
 
         var rays = Ui.Image(canvas.transform, "CompletedParticles", "Sprites/UI/Rays", new Color(0.3f, 1f, 0.45f, 0.22f));
-        rays.RT().Place(Ui.Center, Ui.V(0, 150), Ui.V(1500, 1500));
+        rays.RT().Place(Ui.Center, Ui.V(0, 180), Ui.V(1500, 1500));
         rays.gameObject.AddComponent<RotateAnimation>().rotationRate = new Vector3(0, 0, 12);
         c._completedParticles = rays.gameObject;
 
         var panel = Ui.Panel(canvas.transform, "ResultPanel");
-        panel.RT().Place(Ui.Center, Ui.V(0, 50), Ui.V(1180, 720));
+        panel.RT().Place(Ui.Center, Ui.V(0, 80), Ui.V(1180, 640));
         c._resultPanel = panel.gameObject;
         var p = panel.transform;
 
@@ -54,9 +54,13 @@ public static class BattleResultsScene
         c._worldNameText.RT().Place(Ui.Top, Ui.V(0, -34), Ui.V(1000, 60));
         c._worldStateText = Ui.Text(p, "State", "", 68, Theme.Text, outline: 4);
         c._worldStateText.RT().Place(Ui.Top, Ui.V(0, -104), Ui.V(1100, 90));
+        // "WORLD COMPLETED" on a two-digit stage must still fit on one line.
+        c._worldStateText.resizeTextForBestFit = true;
+        c._worldStateText.resizeTextMinSize = 40;
+        c._worldStateText.resizeTextMaxSize = 68;
         Ui.Solid(p, "Line", new Color(Theme.Cyan.r, Theme.Cyan.g, Theme.Cyan.b, 0.55f)).RT().Place(Ui.Top, Ui.V(0, -206), Ui.V(760, 3));
 
-        var row = Ui.Rect(p, "Rewards").Place(Ui.Center, Ui.V(0, -10), Ui.V(SlotCount * 156 + (SlotCount - 1) * 28, 236));
+        var row = Ui.Rect(p, "Rewards").Place(Ui.Center, Ui.V(0, -40), Ui.V(SlotCount * 156 + (SlotCount - 1) * 28, 236));
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 28;
         layout.childAlignment = TextAnchor.MiddleCenter;
@@ -70,21 +74,22 @@ public static class BattleResultsScene
         c._charImage = c._rewards[BattleResultsController.HeroSlot]!._icon;
 
         var exp = Ui.Text(p, "ExpText", "", 48, Theme.Text, TextAnchor.MiddleLeft, FontStyle.Bold, outline: 4);
-        exp.RT().Place(Ui.Center, Ui.V(-150, -210), Ui.V(420, 70), Ui.Left);
+        exp.RT().Place(Ui.Center, Ui.V(-150, -222), Ui.V(420, 70), Ui.Left);
         Ui.Image(exp.transform, "Icon", "Sprites/Economy/experience").RT().Place(Ui.Left, Ui.V(-16, 0), Ui.V(72, 72), Ui.Right);
         c._obtainedExpText = exp;
 
         var tag = Ui.Image(p, "XEvent", Theme.PremiumButton, sliced: true);
-        tag.RT().Place(Ui.Center, Ui.V(330, -210), Ui.V(170, 58));
+        tag.RT().Place(Ui.Center, Ui.V(330, -222), Ui.V(170, 58));
         Ui.Text(tag.transform, "Text", "x2 EXP", 30, Theme.Outline, style: FontStyle.Bold).RT().Fill(4, 4, 2, 2);
         tag.gameObject.SetActive(false);
         c.xEvent = tag.gameObject;
 
+        // Under the panel, but its children, so they appear with it.
         var home = Ui.Button(p, "HomeButton", "Home", ButtonStyle.Primary, c.LoadCampaign, 40);
-        home.RT().Place(Ui.Bottom, Ui.V(-220, 44), Ui.V(360, 108));
+        home.RT().Place(Ui.Bottom, Ui.V(-220, -28), Ui.V(360, 108), Ui.Top);
         home.gameObject.AddComponent<UIButtonFeedback>();
         var next = Ui.Button(p, "NextButton", "Next", ButtonStyle.Premium, c.LoadBattleSelector, 40);
-        next.RT().Place(Ui.Bottom, Ui.V(220, 44), Ui.V(360, 108));
+        next.RT().Place(Ui.Bottom, Ui.V(220, -28), Ui.V(360, 108), Ui.Top);
         next.gameObject.AddComponent<UIButtonFeedback>();
         c._nextButton = next.gameObject;
         c._retryText = next.transform.Find("Text")?.GetComponent<Text>();

@@ -220,3 +220,20 @@ public sealed class ResultsScreenTests
         Assert.All(bodies, b => Assert.Equal(0f, b.transform.localScale.X));
     }
 }
+
+public sealed class BattleToResultsTests
+{
+    [Fact]
+    public void A_won_first_battle_ends_on_the_results_screen_which_pays_and_advances()
+    {
+        using var b = new Battle.BattleHost(record: d => { d.gold = 0; d.matter = 0; d.DNA = 0; }).Open();
+        Assert.True(b.RunToEnd(), "the battle did not end");
+        Assert.True(b.Host.RunUntil(() => EngineObject.FindObjectOfType<BattleResultsController>()?.Finished == true, 15f),
+            "the results screen did not finish");
+        var d = SaveDataController.GetSaveData();
+        var paid = EngineObject.FindObjectOfType<BattleResultsController>()!.Paid;
+        Assert.True(paid.gold >= 50 && paid.matter >= 20 && paid.dna >= 1);
+        Assert.Equal((paid.gold, paid.matter, paid.dna), (d.gold, d.matter, d.DNA));
+        Assert.Equal((0, 2), (d.currentWorld, d.currentStage));
+    }
+}
