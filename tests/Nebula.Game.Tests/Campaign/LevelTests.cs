@@ -174,6 +174,19 @@ public sealed class ExperienceBarTests
     }
 
     [Fact]
+    public void Reopening_the_home_screen_keeps_the_new_display_in_charge()
+    {
+        using var lobby = Home(d => { d.userLevel = 3; d.experienceToAdd = 80; });
+        lobby.StepSeconds(0.3f);
+        lobby.Host.LoadScene(SceneNames.Campaign);
+        lobby.Host.Step(2);
+        Assert.True(Observer(lobby).IsAnimating);
+        Assert.True(MenuController.IsCountingExperience());
+        Assert.True(lobby.RunUntil(() => lobby.Data.experienceToAdd == 0, 3f));
+        Assert.Equal(80, lobby.Data.currentExperience);
+    }
+
+    [Fact]
     public void Tabs_and_the_battle_button_wait_while_the_bar_counts()
     {
         using var lobby = Home(d => { d.userLevel = 3; d.experienceToAdd = 80; });

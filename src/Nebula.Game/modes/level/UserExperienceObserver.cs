@@ -47,14 +47,18 @@ public sealed class UserExperienceObserver : Behaviour, IUserExperienceObserver
 
     public bool IsAnimating => _running;
 
+    private Func<bool>? _counting;
+
     protected override void Awake()
     {
-        MenuController.IsCountingExperience = () => this != null && _running && gameObject.activeInHierarchy;
+        _counting = () => this != null && _running && gameObject.activeInHierarchy;
+        MenuController.IsCountingExperience = _counting;
     }
 
     protected override void OnDestroy()
     {
-        MenuController.IsCountingExperience = static () => false;
+        // A newer home screen may have taken the seam already.
+        if (ReferenceEquals(MenuController.IsCountingExperience, _counting)) MenuController.IsCountingExperience = static () => false;
     }
 
     protected override void OnDisable()
