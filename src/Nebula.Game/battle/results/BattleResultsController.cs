@@ -42,8 +42,9 @@ public sealed class BattleResultsController : Behaviour
     public Text? _retryText;
     public Image? _charImage;
     public PhaseSO? _currentPhase;
-    /// <summary>The screen's own sound as it opens.</summary>
+    /// <summary>The screen's own sound as the panel opens: a fanfare after a win, a downed ship after a loss.</summary>
     public string _openSound = "LevelUp";
+    public string _openLossSound = "SFX_009_Abatido1";
 
     private bool _rewarded;
 
@@ -64,7 +65,8 @@ public sealed class BattleResultsController : Behaviour
         xEvent?.SetActive(SaveDataController.GetSaveData().doubleExp);
         yield return new WaitForSeconds(1f);
 
-        if (!string.IsNullOrEmpty(_openSound)) GameEvents.PlaySFX.Raise(_openSound);
+        if (Won) GameEvents.PlaySFX.Raise(_openSound);
+        else GameEvents.PlayVezoSFX.Raise(_openLossSound);
         _resultPanel?.SetActive(true);
         if (_worldNameText != null) _worldNameText.text = SaveDataController.GetCurrentPlanetName();
         var state = string.Format(CultureInfo.InvariantCulture, StateFormat, SaveDataController.GetSaveData().currentStage);
