@@ -128,6 +128,11 @@ public sealed class HomeScreenTests
         controller._warningInbox = inbox;
         lobby.Host.Step();
         Assert.Equal((specialsShown, inboxShown), (specials.activeSelf, inbox.activeSelf));
+
+        // The home screen's own dots on the lobby's side buttons follow the same rules, visit after visit.
+        lobby.Open(SceneNames.Heroes).Open(SceneNames.Campaign);
+        Assert.Equal((specialsShown, inboxShown),
+            (Shown(lobby, "Menu/Bar/RightSide/Special/Warning"), Shown(lobby, "Menu/Bar/RightSide/Inbox/Warning")));
     }
 
     [Fact]

@@ -114,6 +114,32 @@ public sealed class CampaignController : Behaviour
         if (menu == null || menu.battleButton == null) return;
         _campaignButton ??= menu.battleButton.GetComponent<Button>();
         _battleText ??= menu.battleButton.GetComponentInChildren<Text>();
+        _warningSpecials ??= Marker(menu.transform.Find("Bar/RightSide/Special"));
+        _warningInbox ??= Marker(menu.transform.Find("Bar/RightSide/Inbox"));
+    }
+
+    /// <summary>
+    /// The notice dot on a lobby side button, made once: the bar outlives this screen, so the dot is lit again
+    /// here and the rules below put it out.
+    /// </summary>
+    private static GameObject? Marker(Transform? button)
+    {
+        if (button == null) return null;
+        var existing = button.Find("Warning");
+        if (existing != null)
+        {
+            existing.gameObject.SetActive(true);
+            return existing.gameObject;
+        }
+        var go = new GameObject("Warning", button, typeof(RectTransform));
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new System.Numerics.Vector2(1, 1);
+        rt.sizeDelta = new System.Numerics.Vector2(34, 34);
+        rt.anchoredPosition = new System.Numerics.Vector2(6, 6);
+        var image = go.AddComponent<Image>();
+        image.sprite = Resources.Load<Sprite>("Sprites/UI/Badge");
+        image.raycastTarget = false;
+        return go;
     }
 
     // The bar outlives this screen, so the normal picture comes back once the introduction was seen.
