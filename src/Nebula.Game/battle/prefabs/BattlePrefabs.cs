@@ -49,10 +49,13 @@ public static class BattlePrefabs
         var parts = FigureParts.Load(folder);
         if (parts == null) return null;
         var root = new GameObject("Chibi" + index);
+        // The body carries the combat pieces and may be moved by an enemy controller; the animation poses only the
+        // rig below it, so the two never fight over one transform.
         var body = new GameObject("Body", root.transform) { layer = BattleLayers.Heroes };
-        foreach (var part in parts.parts.OrderBy(p => p.order)) AddPart(body.transform, parts, part);
+        var rig = new GameObject(Rig, body.transform);
+        foreach (var part in parts.parts.OrderBy(p => p.order)) AddPart(rig.transform, parts, part);
 
-        var shoot = new GameObject("ShootPoint", body.transform);
+        var shoot = new GameObject("ShootPoint", rig.transform);
         shoot.transform.localPosition = parts.Local(parts.shootPoint);
         var events = body.AddComponent<CharacterAnimatorController>();
         events._shootPosition = shoot.transform;
@@ -65,7 +68,7 @@ public static class BattlePrefabs
         animator.keepAnimatorStateOnDisable = true;
         animator.runtimeAnimatorController = ChibiController(index, parts);
 
-        var platform = new GameObject("ChibiPlatform", root.transform);
+        var platform = new GameObject("ChibiPlatform", body.transform);
         var psr = platform.AddComponent<SpriteRenderer>();
         psr.sprite = Resources.Load<Sprite>("Sprites/Effects/Platform");
         psr.sortingOrder = -5;
@@ -88,6 +91,8 @@ public static class BattlePrefabs
         return sr;
     }
 
+    public const string Rig = "Rig";
+
     /// <summary>One controller per hero design (the parts' pivots differ), shared by every copy.</summary>
     private static AnimatorController ChibiController(string key, FigureParts parts)
     {
@@ -104,28 +109,28 @@ public static class BattlePrefabs
             .Parameter("AttackAnimationSpeedMultiplier", AnimatorControllerParameterType.Float, 1f);
 
         var idle = c.AddState("CharacterIdle", 1.2f, loop: true);
-        idle.Track(new TransformTrack("head", TransformProperty.LocalPosition)
+        idle.Track(new TransformTrack("Rig/head", TransformProperty.LocalPosition)
             .Key(0, head).Key(0.5f, head + new Vector3(0, 0.035f, 0)).Key(1, head));
-        idle.Track(new TransformTrack("body", TransformProperty.LocalScale)
+        idle.Track(new TransformTrack("Rig/body", TransformProperty.LocalScale)
             .Key(0, Vector3.One).Key(0.5f, new Vector3(1.015f, 0.985f, 1)).Key(1, Vector3.One));
-        idle.Track(new TransformTrack("weapon", TransformProperty.LocalEulerAngles)
+        idle.Track(new TransformTrack("Rig/weapon", TransformProperty.LocalEulerAngles)
             .Key(0, Vector3.Zero).Key(0.5f, new Vector3(0, 0, 4)).Key(1, Vector3.Zero));
-        idle.Track(new TransformTrack("", TransformProperty.LocalPosition).Key(0, Vector3.Zero));
-        idle.Track(new TransformTrack("", TransformProperty.LocalEulerAngles).Key(0, Vector3.Zero));
+        idle.Track(new TransformTrack("Rig", TransformProperty.LocalPosition).Key(0, Vector3.Zero));
+        idle.Track(new TransformTrack("Rig", TransformProperty.LocalEulerAngles).Key(0, Vector3.Zero));
 
         var fight = c.AddState("Fight", 0.5f);
         fight.speedParameter = "AttackAnimationSpeedMultiplier";
-        fight.Track(new TransformTrack("", TransformProperty.LocalPosition)
+        fight.Track(new TransformTrack("Rig", TransformProperty.LocalPosition)
             .Key(0, Vector3.Zero).Key(0.3f, new Vector3(-0.05f, 0, 0)).Key(FiringFrame, new Vector3(0.16f, 0.02f, 0)).Key(1, Vector3.Zero));
-        fight.Track(new TransformTrack("weapon", TransformProperty.LocalEulerAngles)
+        fight.Track(new TransformTrack("Rig/weapon", TransformProperty.LocalEulerAngles)
             .Key(0, Vector3.Zero).Key(0.3f, new Vector3(0, 0, 18)).Key(FiringFrame, new Vector3(0, 0, -12)).Key(1, Vector3.Zero));
-        fight.Track(new TransformTrack("head", TransformProperty.LocalPosition).Key(0, head).Key(FiringFrame, head + new Vector3(0.03f, -0.01f, 0)).Key(1, head));
+        fight.Track(new TransformTrack("Rig/head", TransformProperty.LocalPosition).Key(0, head).Key(FiringFrame, head + new Vector3(0.03f, -0.01f, 0)).Key(1, head));
         fight.Event(FiringFrame, ShootEvent);
         fight.AddTransition("CharacterIdle").ExitTime(1f);
 
         var die = c.AddState("Die", 0.6f);
-        die.Track(new TransformTrack("", TransformProperty.LocalEulerAngles).Key(0, Vector3.Zero).Key(1, new Vector3(0, 0, 78)));
-        die.Track(new TransformTrack("", TransformProperty.LocalPosition).Key(0, Vector3.Zero).Key(1, new Vector3(-0.35f, -0.05f, 0)));
+        die.Track(new TransformTrack("Rig", TransformProperty.LocalEulerAngles).Key(0, Vector3.Zero).Key(1, new Vector3(0, 0, 78)));
+        die.Track(new TransformTrack("Rig", TransformProperty.LocalPosition).Key(0, Vector3.Zero).Key(1, new Vector3(-0.35f, -0.05f, 0)));
 
         c.AddAnyStateTransition("Die").When("Die").canTransitionToSelf = false;
         c.AddAnyStateTransition("Fight").When("Fight");

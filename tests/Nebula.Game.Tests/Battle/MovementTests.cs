@@ -1,0 +1,73 @@
+using System.Numerics;
+using Nebula.Engine;
+using Nebula.Game.Battle;
+using Nebula.Game.Data;
+
+namespace Nebula.Game.Tests.Battle;
+
+/// <summary>The party anchor: still without a touch in manual control, wandering inside its box in automatic control.</summary>
+public sealed class MovementTests
+{
+    private static Transform Anchor => GameObject.Find("Party")!.transform;
+
+    [Fact]
+    public void Manual_control_without_a_touch_keeps_the_party_where_it_is_and_the_keys_steer_it()
+    {
+        using var b = new BattleHost().Open();
+        b.Host.StepSeconds(1f);
+        var start = Anchor.position;
+        b.Host.StepSeconds(3f);
+        Assert.Equal(start, Anchor.position);
+
+        b.Host.KeyDown(KeyCode.D);
+        b.Host.StepSeconds(0.5f);
+        b.Host.KeyUp(KeyCode.D);
+        b.Host.Step();
+        Assert.True(Anchor.position.X > start.X + 0.3f, $"the party did not move right: {Anchor.position}");
+        Assert.Equal(start.Y, Anchor.position.Y, 3);
+    }
+
+    [Fact]
+    public void Automatic_control_wanders_inside_the_box()
+    {
+        using var b = new BattleHost(record: d => d.userLevel = 5);
+        // A stage with nobody in it: the battle goes on while the party wanders.
+        b.Host.Context.Resources.Register(PhaseSO.PathOf(0, 1), HordeTests.Stage(0, Array.Empty<int>()));
+        PlayerPrefs.SetInt(BattleController.AutoKey, 1);
+        b.Open();
+        Assert.True(BattleController.IsAutomatic);
+        var seen = new List<Vector3>();
+        for (var i = 0; i < 60; i++)
+        {
+            b.Host.StepSeconds(0.25f);
+            seen.Add(Anchor.position);
+        }
+        Assert.All(seen, p => Assert.True(p.X is >= -6 and <= 1 && p.Y is >= -4 and <= 4 && p.Z == 0, $"outside the box: {p}"));
+        Assert.True(seen.Max(p => p.Y) - seen.Min(p => p.Y) > 1f, "the party did not wander");
+    }
+
+    [Fact]
+    public void A_hero_fires_at_the_attack_animations_firing_frame_not_before()
+    {
+        using var b = new BattleHost().Open();
+        var hero = EngineObject.FindObjectsOfType<CombatCharacterController>()[0];
+        int Shots() => b.Sounds.Count(s => s.StartsWith("SFX_011_Disparo", StringComparison.Ordinal));
+        var enemy = EngineObject.FindObjectOfType<SpawnController>()!.CreateEnemy(new PhaseSO.EnemySpawn
+        {
+            enemyName = "Target", enemySO = Definitions.Load<CharacterSO>("ScriptableObjects/Enemies/0"),
+        })!;
+        enemy.transform.position = hero.transform.position + new Vector3(4, 0, 0);
+        hero._timeSinceLastAttack = -10; // hold the first attack until the target is in place
+        b.Host.Step();
+        enemy._targetPosition = enemy.transform.position;
+        hero._timeSinceLastAttack = 100;
+        b.Host.Step();
+        var animator = hero.GetComponentInChildren<Animator>()!;
+        Assert.Equal("Fight", animator.GetCurrentAnimatorStateInfo(0).name);
+        Assert.Equal(0, Shots());
+        b.Host.StepSeconds(0.1f);
+        Assert.Equal(0, Shots());
+        b.Host.StepSeconds(0.2f);
+        Assert.Equal(1, Shots());
+    }
+}
