@@ -87,12 +87,13 @@ public class BombInstance : Behaviour
     public float Damage;
     public CharacterSO.Element Element;
     public float _maxDist = 9f;
-    /// <summary>Where the bomb leaves (the shoot point of the hero who used the special); set by its creator.</summary>
+    /// <summary>Where the bomb leaves; left unset, the shoot point of the hero who used the special.</summary>
     public Vector3? shootOrigin;
 
     protected override void Start()
     {
         _bomb = transform.childCount > 0 ? transform.GetChild(0) : transform;
+        shootOrigin ??= FindObjectOfType<SpecialAttacksManager>()?.GetLastCharacterShootOrigin()?.position;
         if (shootOrigin is { } origin) _bomb.position = origin;
         var random = GameContext.Current.Random;
         var e = _bomb.localEulerAngles;
