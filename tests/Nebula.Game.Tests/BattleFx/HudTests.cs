@@ -329,6 +329,16 @@ public sealed class HudTests : IDisposable
         Assert.Equal(d._invincibleColor, d._dmgTexts[1].color);
         _f.StepSeconds(1.2f);
         Assert.All(d._dmgTexts, t => Assert.False(t.gameObject.activeSelf)); // floated away
+        Assert.True(d != null);
+
+        // Left behind by a destroyed ship, the numbers finish their float and then go.
+        d.ReceiveDamage("7", DamageTextInstance.DamageType.Normal);
+        d.transform.SetParent(null, true);
+        EngineObject.Destroy(figure);
+        _f.StepSeconds(0.5f);
+        Assert.True(d != null);
+        _f.StepSeconds(0.6f);
+        Assert.True(d == null);
     }
 
     [Fact]

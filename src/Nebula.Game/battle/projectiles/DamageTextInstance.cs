@@ -34,6 +34,15 @@ public class DamageTextInstance : Behaviour
         _currentIndex = (_currentIndex + 1) % _dmgTexts.Length;
     }
 
+    /// <summary>Numbers left behind by a destroyed combatant finish floating, then go.</summary>
+    protected override void LateUpdate()
+    {
+        if (transform.parent != null) return;
+        foreach (var t in _dmgTexts)
+            if (t != null && t.gameObject.activeSelf) return;
+        Destroy(gameObject);
+    }
+
     /// <summary>
     /// Builds the numbers over a combatant: a small world-space canvas <paramref name="height"/> units above the
     /// parent's origin with <paramref name="labels"/> labels.
