@@ -142,11 +142,17 @@ public class CombatCharacterController : Behaviour, IHeroTarget
         return target;
     }
 
-    /// <summary>Half the visible width of the main camera (orthographic half-height × aspect ratio).</summary>
+    private sealed class ViewCache { public int Frame = -1; public float HalfWidth; }
+
+    /// <summary>Half the visible width of the main camera (orthographic half-height × aspect ratio), read once a frame.</summary>
     public static float HalfViewWidth()
     {
+        var c = GameContext.Current.GetStatic("Nebula.Game.Battle.ViewCache", static () => new ViewCache());
+        var frame = Time.frameCount;
+        if (c.Frame == frame) return c.HalfWidth;
         var cam = Camera.main;
-        return cam == null ? 9.6f : cam.orthographicSize * cam.aspect;
+        c.Frame = frame;
+        return c.HalfWidth = cam == null ? 9.6f : cam.orthographicSize * cam.aspect;
     }
 
     public Transform GetShootOrigin() => _shootOrigin != null ? _shootOrigin : transform;
