@@ -146,8 +146,10 @@ public class SpawnController : Behaviour
         var controller = go.GetComponentInChildren<CombatEnemyController>(includeInactive: true);
         if (controller == null)
         {
+            // A hero figure: the controller goes on the root, because the figure's animator owns the body's
+            // local position (idle and lunge) and would pin a controller there to the spawn point.
             var body = go.transform.childCount > 0 ? go.transform.GetChild(0).gameObject : go;
-            controller = body.AddComponent<CombatEnemyController>();
+            controller = go.AddComponent<CombatEnemyController>();
             body.layer = BattleLayers.Enemies;
             foreach (var c in body.GetComponentsInChildren<Collider2D>(includeInactive: true)) c.gameObject.layer = BattleLayers.Enemies;
             go.transform.localEulerAngles = new Vector3(0, 180, 0);

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Nebula.Bench.Balance;
+
+/// <summary>
+/// Plays the campaign as a steady player would (see <see cref="CampaignRun"/>) once per seed and prints, per
+/// world, the first-try and overall win rates, the average battle time left on a win, the tries beyond the
+/// retry budget (grinding), the player level and party level reached, and the roster size; then the wall time.
+/// Options: --seeds N runs (default 3, seeds 1..N), --worlds A-B (default 0-4), --retries N tries per stage
+/// before it counts as grinding (default 3), --grind N further tries before the run gives up (default 30),
+/// --stages N stages per world (default 20), --verbose prints every battle, --log shows the game's log.
+/// Needs the generated art (the battle figures are built from it): build src/Nebula.App or run ./test once.
+/// </summary>
+public sealed class BalanceBenchmark : IBenchmark
+{
+    public string Name => "balance";
+    public string Description => "Campaign played by a steady player: win rate, time left, player level per world";
+
+    public int Run(string[] args)
+    {
+        var seeds = Option(args, "--seeds", 3);
+        var retries = Option(args, "--retries", 3);
+        var grind = Option(args, "--grind", 30);
+        var stages = Math.Min(20, Option(args, "--stages", 20));
+        var (from, to) = Worlds(args);
+        var verbose = args.Contains("--verbose");
+        var inv = CultureInfo.InvariantCulture;
+
+        Console.WriteLine($"worlds {from}-{to}, {stages} stages each, {seeds} seed(s), retry budget {retries}, grind limit {grind}");
+        var sw = Stopwatch.StartNew();
+        var all = new List<(int seed, CampaignRun.Summary summary, List<BattleRecord> battles, bool done)>();
+        for (var seed = 1; seed <= seeds; seed++)
+        {
+            CampaignRun run;
+            try { run = new CampaignRun(seed, args.Contains("--log")); }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+            using var _ = run;
+            var done = run.Play(from, to, retries, grind, stages, verbose
+                ? r => Console.WriteLine(string.Create(inv, $"  seed {seed} {r.world}-{r.stage,-2} try {r.attempt,2} {(r.won ? "won " : "lost")} left {r.timeLeft,5:F1}s share {r.share:F2} player {r.playerLevel,3} party {r.squadLevel,3} roster {r.roster,2}"))
+                : null);
+            all.Add((seed, run.Summarize(), run.Battles.ToList(), done));
+            var s = all[^1].summary;
+            Console.WriteLine(string.Create(inv, $"seed {seed}: {(done ? "campaign cleared" : $"stuck at {s.stuckAt}")}, {run.Battles.Count} battles, {s.summons} summons + {s.epicSummons} epic, {s.upgrades} upgrades ({s.goldSpent:N0} gold)"));
+        }
+        sw.Stop();
+
+        Console.WriteLine();
+        Console.WriteLine($"{"world",5} {"battles",8} {"1st try",8} {"win rate",9} {"time left",10} {"over budget",12} {"player lvl",11} {"party lvl",10} {"roster",7}");
+        for (var w = from; w <= to; w++)
+        {
+            var rows = all.SelectMany(a => a.battles).Where(b => b.world == w).ToList();
+            if (rows.Count == 0) continue;
+            var stagesPlayed = rows.Select(b => (b.stage, b.attempt == 1)).Count(x => x.Item2);
+            var firstTry = rows.Count(b => b.attempt == 1 && b.won) / (double)Math.Max(1, stagesPlayed);
+            var winRate = rows.Count(b => b.won) / (double)rows.Count;
+            var left = rows.Where(b => b.won).Select(b => (double)b.timeLeft).DefaultIfEmpty(0).Average();
+            var over = rows.Count(b => b.attempt > retries);
+            // The last battle of the world in each run: where the player stands when leaving it.
+            var ends = all.Select(a => a.battles.LastOrDefault(b => b.world == w)).Where(b => b.roster > 0).ToList();
+            Console.WriteLine(string.Create(inv,
+                $"{w,5} {rows.Count,8} {firstTry,8:P0} {winRate,9:P0} {left,9:F1}s {over,12} {ends.Average(b => b.playerLevel),11:F1} {ends.Average(b => b.squadLevel),10:F1} {ends.Average(b => b.roster),7:F1}"));
+        }
+        Console.WriteLine();
+        Console.WriteLine(string.Create(inv, $"wall time {sw.Elapsed.TotalSeconds:F1} s ({all.Sum(a => a.battles.Count)} battles)"));
+        return all.All(a => a.done) ? 0 : 1;
+    }
+
+    private static (int from, int to) Worlds(string[] args)
+    {
+        var i = Array.IndexOf(args, "--worlds");
+        if (i < 0 || i + 1 >= args.Length) return (0, 4);
+        var parts = args[i + 1].Split('-');
+        if (parts.Length == 1 && int.TryParse(parts[0], out var one)) return (Math.Clamp(one, 0, 4), Math.Clamp(one, 0, 4));
+        if (parts.Length == 2 && int.TryParse(parts[0], out var a) && int.TryParse(parts[1], out var b))
+            return (Math.Clamp(Math.Min(a, b), 0, 4), Math.Clamp(Math.Max(a, b), 0, 4));
+        return (0, 4);
+    }
+
+    private static int Option(string[] args, string name, int dflt)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v >= 0 ? v : dflt;
+    }
+}
