@@ -26,7 +26,7 @@ public sealed class BattleWindowTests : IDisposable
             wait-scene Battle 30
             wait 1.2
             screenshot {Shot("opening")}
-            wait 5
+            wait 5.3
             screenshot {Shot("fight-1")}
             wait 0.35
             screenshot {Shot("fight-2")}
@@ -43,7 +43,7 @@ public sealed class BattleWindowTests : IDisposable
             click Pause/Panel/Window/Leave
             wait-scene Campaign 15
             """);
-        var r = AppProcess.Run(new[] { "--battle", "0", "8", "--script", script, "--data-dir", Path.Combine(_dir, "data") },
+        var r = AppProcess.Run(new[] { "--battle", "0", "20", "--script", script, "--data-dir", Path.Combine(_dir, "data") },
             timeoutSeconds: 150);
         Assert.True(r.ExitCode == 0, r.ToString());
 

@@ -201,6 +201,18 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void SpecialButtonsShowTheirStockOnlyOnceTheSpecialIsKnown()
+    {
+        var hud = BattleHud.Build();
+        var view = hud.specials[1];
+        Assert.False(view.uses.transform.parent!.gameObject.activeSelf);
+        Assert.Equal(0f, view.ring.fillAmount);
+        view.Init(new SpecialSO { maxUses = 3 }, 2);
+        Assert.True(view.uses.transform.parent!.gameObject.activeSelf);
+        Assert.Equal("2/3", view.uses.text);
+    }
+
+    [Fact]
     public void ResumingInAutomaticControlKeepsTheJoystickHidden()
     {
         var hud = BattleHud.Build();

@@ -36,6 +36,21 @@ public sealed class SpecialButtonView
     public Image icon = null!;
     public Image ring = null!;
     public Text uses = null!;
+
+    /// <summary>Shows a special's icon and stock: "uses/max", the charge ring from empty.</summary>
+    public void Init(Data.SpecialSO special, int usesNow)
+    {
+        var sprite = string.IsNullOrEmpty(special.icon) ? null : Resources.Load<Sprite>(special.icon);
+        if (sprite != null) icon.sprite = sprite;
+        ring.fillAmount = 0f;
+        Refresh(usesNow, special.maxUses);
+    }
+
+    public void Refresh(int usesNow, int maxUses)
+    {
+        uses.text = usesNow + "/" + maxUses;
+        uses.transform.parent!.gameObject.SetActive(true);
+    }
 }
 
 /// <summary>
@@ -218,8 +233,10 @@ public sealed class BattleHud
             view.ring.RT().Place(Center, Vector2.Zero, V(176, 176));
             var badge = Solid(img.transform, "UsesBack", new Color(0.04f, 0.06f, 0.19f, 0.9f));
             badge.RT().Place(Bottom, V(0, -16), V(84, 36));
-            view.uses = Text(badge.transform, "Uses", "0/0", 26, Theme.Text, style: FontStyle.Bold, outline: 2);
+            view.uses = Text(badge.transform, "Uses", "", 26, Theme.Text, style: FontStyle.Bold, outline: 2);
             ((RectTransform)view.uses.transform).Fill();
+            badge.gameObject.SetActive(false); // until the special's stock is known
+            view.ring.fillAmount = 0f;
             specials[i] = view;
         }
         var auto = Image(c, "AutoSwitch", "Sprites/UI/Switch/Off", raycast: true);
