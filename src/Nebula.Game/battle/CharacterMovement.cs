@@ -39,7 +39,7 @@ public class CharacterMovement : Behaviour
         value = Vector2.Zero;
         if (_joystick == null || !_joystick) return false;
         value = _joystick.Direction;
-        return _joystick.isHeld || value != Vector2.Zero || Input.GetMouseButton(0) && _joystick.isHeld;
+        return _joystick.isHeld || value != Vector2.Zero;
     }
 
     protected override void Update()
