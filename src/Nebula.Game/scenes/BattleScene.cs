@@ -97,10 +97,7 @@ public static class BattleScene
         }).ToArray();
         controller._spawnController = spawner;
 
-        var specialsManager = new GameObject("SpecialAttacksManager").AddComponent<SpecialAttacksManager>();
-        specialsManager._combatChars = gameController.charactersToSpawn.Select(s => s.GetComponent<CombatCharacterController>()).ToArray();
-        specialsManager._specials = controller._specialAttacks;
-        specialsManager._battleController = controller;
+        SpecialsSetup.Build(hud, controller, gameController.charactersToSpawn.Select(s => s.GetComponent<CombatCharacterController>()).ToArray());
 
         SceneKit.Advice();
         SceneKit.Flow();
