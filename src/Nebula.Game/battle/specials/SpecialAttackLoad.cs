@@ -94,9 +94,12 @@ public class SpecialAttackLoad : Behaviour
         load._chibiPic.RT().Place(Center, V(-620, -40), V(360, 360));
 
         var caption = Text(holder, "Caption", "SPECIAL ATTACK", 40, Theme.Gold, TextAnchor.MiddleLeft, FontStyle.Bold, 3);
-        caption.RT().Place(Center, V(-280, 150), V(900, 56));
+        caption.RT().Place(Center, V(-420, 150), V(860, 56));
         load._specialNameText = Text(holder, "SpecialName", "", 92, Color.white, TextAnchor.MiddleLeft, FontStyle.Bold, 6);
-        load._specialNameText.RT().Place(Center, V(-280, 60), V(1100, 120));
+        load._specialNameText.RT().Place(Center, V(-420, 60), V(860, 120));
+        load._specialNameText.resizeTextForBestFit = true;
+        load._specialNameText.resizeTextMinSize = 44;
+        load._specialNameText.resizeTextMaxSize = 92;
 
         var motion = holder.gameObject.AddComponent<SpecialCardMotion>();
         motion.band = band;

@@ -51,19 +51,20 @@ public static class SpecialTemplates
             _ => ("InvincibleFx", "Invincible", InvincibleColor, true, 6f),
         };
         var go = new GameObject(name);
-        go.transform.localPosition = new Vector3(0, 0.9f, 0);
+        go.transform.localPosition = new Vector3(0, 0.5f, 0);
 
         var aura = Emitter(go.transform, "Aura", Fx("Aura"), loop, seconds, 42);
-        aura.rateOverTime = 7f;
+        // Few overlapping glows: drawn additively, more of them wash the figure out to white.
+        aura.rateOverTime = 3f;
         aura.startLifetime = new RandomRange(0.7f, 0.9f);
         aura.startSpeed = 0f;
-        aura.startSize = new RandomRange(2.6f, 3.0f);
-        aura.startColor = color with { a = 0.55f };
+        aura.startSize = new RandomRange(2.1f, 2.4f);
+        aura.startColor = color with { a = 0.4f };
         aura.shapeType = ParticleSystemShapeType.Circle;
         aura.shapeRadius = 0.05f;
         aura.colorOverLifetime = FadeInOut();
         aura.sizeOverLifetime = AnimationCurve.Linear(0, 0.85f, 1, 1.1f);
-        aura.bursts = new List<ParticleBurst> { new(0f, 3) };
+        aura.bursts = new List<ParticleBurst> { new(0f, 1) };
 
         var symbols = Emitter(go.transform, "Symbols", Fx(symbol), loop, seconds, 43);
         symbols.rateOverTime = index == 0 ? 14f : 6f;
@@ -77,10 +78,24 @@ public static class SpecialTemplates
         symbols.drag = 0.6f;
         symbols.colorOverLifetime = new Gradient(Color.white, new Color(1, 1, 1, 0));
         symbols.sizeOverLifetime = AnimationCurve.Linear(0, 0.6f, 1, 1f);
-        // Rise straight up: the emitter points along its X axis, so turn it.
-        symbols.transform.localEulerAngles = new Vector3(0, 0, 90);
-        symbols.shapeAngle = 8f;
         symbols.transform.localPosition = new Vector3(0, -0.8f, 0);
+        if (index == 4)
+        {
+            // The invincibility mark is a large emblem: it glows steadily round the hero instead of rising.
+            symbols.transform.localPosition = Vector3.Zero;
+            symbols.rateOverTime = 2.5f;
+            symbols.bursts = new List<ParticleBurst> { new(0f, 1) };
+            symbols.startSpeed = 0f;
+            symbols.startSize = new RandomRange(1.9f, 2.1f);
+            symbols.startColor = color with { a = 0.45f };
+            symbols.startLifetime = 0.8f;
+            symbols.shapeType = ParticleSystemShapeType.Circle;
+            symbols.shapeRadius = 0.02f;
+            symbols.rotationOverLifetime = new RandomRange(-40f, 40f);
+            symbols.startRotation = new RandomRange(0f, 360f);
+            symbols.colorOverLifetime = FadeInOut();
+            symbols.sizeOverLifetime = AnimationCurve.Linear(0, 0.9f, 1, 1.05f);
+        }
 
         var sparks = Emitter(go.transform, "Sparks", Fx("Particle"), loop, seconds, 44);
         sparks.rateOverTime = 18f;
@@ -122,23 +137,23 @@ public static class SpecialTemplates
     public static GameObject BuildShields()
     {
         var go = new GameObject("Shields");
-        go.transform.localPosition = new Vector3(0, 0.9f, 0);
+        go.transform.localPosition = new Vector3(0, 0.5f, 0);
         for (var i = 0; i < ShieldLayers; i++)
         {
             var bubble = new GameObject("Shield" + i, go.transform);
             bubble.tag = BattleLayers.ShieldTag;
             bubble.layer = BattleLayers.Heroes;
-            var s = 2.5f - i * 0.3f;
+            var s = 0.95f - i * 0.1f;
             bubble.transform.localScale = new Vector3(s, s, 1);
             var sr = bubble.AddComponent<SpriteRenderer>();
             sr.sprite = Fx("Shield");
             sr.additive = true;
-            sr.color = ShieldColor with { a = 0.75f - i * 0.12f };
+            sr.color = ShieldColor with { a = 0.6f - i * 0.12f };
             sr.sortingLayerName = BattleFx.EffectsLayer;
             sr.sortingOrder = 38 + i;
             var col = bubble.AddComponent<CircleCollider2D>();
             col.isTrigger = true;
-            col.radius = 0.5f;
+            col.radius = 0.88f; // the bubble's rim (the picture is 1.92 units wide)
             var wobble = bubble.AddComponent<BubbleWobble>();
             wobble.phase = i * 2.1f;
         }
@@ -149,7 +164,7 @@ public static class SpecialTemplates
     public static GameObject BuildRevive()
     {
         var go = new GameObject("ReviveFx");
-        go.transform.localPosition = new Vector3(0, 0.9f, 0);
+        go.transform.localPosition = new Vector3(0, 0.5f, 0);
         var glow = new GameObject("Glow", go.transform);
         var sr = glow.AddComponent<SpriteRenderer>();
         sr.sprite = Fx("Revive");
