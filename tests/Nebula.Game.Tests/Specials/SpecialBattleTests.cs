@@ -20,6 +20,7 @@ public sealed class SpecialBattleTests
         Assert.False(s.Button(1).gameObject.activeSelf);
         Assert.True(s.Button(2).gameObject.activeSelf);
         Assert.Equal("0/1", s.Button(0)._amountText!.text);
+        Assert.True(s.Button(0)._amountText!.gameObject.activeInHierarchy);
 
         Assert.True(s.Host.RunUntil(() => s.Hero(2).FullCharacter != null && s.Hero(1).FullCharacter != null, 5f));
         s.Host.StepSeconds(0.5f);

@@ -40,7 +40,13 @@ public class SpecialInstance : Behaviour
     public void Init(SpecialSO so)
     {
         _sAttack = so;
-        if (_amountText != null) _amountText.text = "0/" + so.maxUses.ToString(CultureInfo.InvariantCulture);
+        if (_amountText != null)
+        {
+            _amountText.text = "0/" + so.maxUses.ToString(CultureInfo.InvariantCulture);
+            // The label's badge stays hidden until the special is known.
+            _amountText.gameObject.SetActive(true);
+            _amountText.transform.parent?.gameObject.SetActive(true);
+        }
         if (_icon != null)
         {
             var sprite = string.IsNullOrEmpty(so.icon) ? null : Resources.Load<Sprite>(so.icon);
