@@ -28,6 +28,19 @@ public sealed class MovementTests
     }
 
     [Fact]
+    public void Dragging_the_on_screen_stick_moves_the_party_its_way()
+    {
+        using var b = new BattleHost().Open();
+        b.Host.StepSeconds(1f);
+        var start = Anchor.position;
+        b.Host.Drag("Combat/Joystick", new Vector2(0, -120), frames: 30);
+        Assert.True(Anchor.position.Y > start.Y + 0.2f, $"the party did not move up: {start} -> {Anchor.position}");
+        var after = Anchor.position;
+        b.Host.StepSeconds(1f);
+        Assert.Equal(after, Anchor.position);
+    }
+
+    [Fact]
     public void Automatic_control_wanders_inside_the_box()
     {
         using var b = new BattleHost(record: d => d.userLevel = 5);
