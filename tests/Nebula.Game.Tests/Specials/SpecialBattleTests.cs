@@ -134,6 +134,18 @@ public sealed class SpecialBattleTests
         Assert.False(s.Manager._lineShoot!._lineRenderer!.enabled);
     }
 
+    [Fact]
+    public void Leaving_the_battle_while_the_card_is_up_frees_the_game()
+    {
+        using var s = new SpecialsHost(null, Special(SpecialSO.Type.MoreArmor, 1, 1f), Idle, Idle);
+        s.ChargeUp(0);
+        s.Button(0)._button!.onClick.Invoke();
+        s.Host.StepSeconds(0.5f);
+        EngineObject.Destroy(s.Card.gameObject);
+        s.Host.Step();
+        Assert.False(SpecialAttacksManager.UsingSpecial || PauseBattleController.IsPaused);
+    }
+
     [Theory]
     [InlineData(SpecialSO.Type.Heal, "SFX_007_Curacion")]
     [InlineData(SpecialSO.Type.Shield, "SFX_003_M_Escudo")]

@@ -47,9 +47,9 @@ public sealed class SpecialScreenshotTests
     }
 
     [Fact]
-    public void Figure_effects_paint_over_the_heroes()
+    public void Figure_effects_and_the_air_strike_paint_over_the_field()
     {
-        using var s = new SpecialsHost(null, Special(SpecialSO.Type.MoreAttack, 1, 1f), Special(SpecialSO.Type.Heal, 1, 1f), Special(SpecialSO.Type.Invincible, 1, 1f));
+        using var s = new SpecialsHost(null, Special(SpecialSO.Type.AirAttack, 1, 1f), Special(SpecialSO.Type.Heal, 1, 1f), Special(SpecialSO.Type.Invincible, 1, 1f));
         s.Host.ScreenshotScale = 0.5f;
         s.ChargeUp(2);
         s.UseAndAnnounce(2);
@@ -58,5 +58,9 @@ public sealed class SpecialScreenshotTests
         s.UseAndAnnounce(1);
         s.Host.StepSeconds(0.5f);
         Shot(s, "special-heal.png");
+        Assert.True(s.Host.RunUntil(() => CombatEnemyController.Active.Count == 4, 5f));
+        s.UseAndAnnounce(0);
+        s.Host.StepSeconds(0.2f);
+        Shot(s, "special-air.png");
     }
 }

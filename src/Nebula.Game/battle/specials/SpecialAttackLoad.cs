@@ -48,13 +48,26 @@ public class SpecialAttackLoad : Behaviour
         StartCoroutine(CrShow());
     }
 
+    private bool _showing;
+
     private IEnumerator CrShow()
     {
+        _showing = true;
         yield return new WaitForSecondsRealtime(SpecialFormulas.AnnounceSeconds);
+        _showing = false;
         PauseBattleController.IsPaused = false;
         SpecialAttacksManager.UsingSpecial = false;
         _holder?.SetActive(false);
         GameEvents.UseSpecial.Raise();
+    }
+
+    protected override void OnDestroy()
+    {
+        // A battle replaced while the card is up must not leave the next one frozen.
+        if (!_showing) return;
+        _showing = false;
+        PauseBattleController.IsPaused = false;
+        SpecialAttacksManager.UsingSpecial = false;
     }
 
     /// <summary>Builds the card on its own canvas above the battle screen.</summary>

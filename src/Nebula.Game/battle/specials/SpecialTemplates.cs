@@ -87,7 +87,7 @@ public static class SpecialTemplates
             symbols.bursts = new List<ParticleBurst> { new(0f, 1) };
             symbols.startSpeed = 0f;
             symbols.startSize = new RandomRange(1.9f, 2.1f);
-            symbols.startColor = color with { a = 0.45f };
+            symbols.startColor = color with { a = 0.7f };
             symbols.startLifetime = 0.8f;
             symbols.shapeType = ParticleSystemShapeType.Circle;
             symbols.shapeRadius = 0.02f;
