@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Nebula.Game.Data;
 
 namespace Nebula.Bench.Balance;
 
@@ -9,7 +10,7 @@ namespace Nebula.Bench.Balance;
 /// retry budget (grinding), the player level and party level reached, and the roster size; then the wall time.
 /// Options: --seeds N runs (default 3, seeds 1..N), --worlds A-B (default 0-4), --retries N tries per stage
 /// before it counts as grinding (default 3), --grind N further tries before the run gives up (default 30),
-/// --stages N stages per world (default 20), --verbose prints every battle, --log shows the game's log.
+/// --stages N stages per world (default 20), --level-cap L buys upgrades only up to hero level L (1: none), --verbose prints every battle, --log shows the game's log.
 /// Needs the generated art (the battle figures are built from it): build src/Nebula.App or run ./test once.
 /// </summary>
 public sealed class BalanceBenchmark : IBenchmark
@@ -27,7 +28,7 @@ public sealed class BalanceBenchmark : IBenchmark
         var verbose = args.Contains("--verbose");
         var inv = CultureInfo.InvariantCulture;
 
-        Console.WriteLine($"worlds {from}-{to}, {stages} stages each, {seeds} seed(s), retry budget {retries}, grind limit {grind}");
+        Console.WriteLine($"worlds {from}-{to}, {stages} stages each, {seeds} seed(s), retry budget {retries}, grind limit {grind}, hero level cap {Option(args, "--level-cap", SaveData.maxCharacterLevel)}");
         var sw = Stopwatch.StartNew();
         var all = new List<(int seed, CampaignRun.Summary summary, List<BattleRecord> battles, bool done)>();
         for (var seed = 1; seed <= seeds; seed++)
@@ -40,6 +41,7 @@ public sealed class BalanceBenchmark : IBenchmark
                 return 2;
             }
             using var _ = run;
+            run.LevelCap = Option(args, "--level-cap", SaveData.maxCharacterLevel);
             var done = run.Play(from, to, retries, grind, stages, verbose
                 ? r => Console.WriteLine(string.Create(inv, $"  seed {seed} {r.world}-{r.stage,-2} try {r.attempt,2} {(r.won ? "won " : "lost")} left {r.timeLeft,5:F1}s share {r.share:F2} player {r.playerLevel,3} party {r.squadLevel,3} roster {r.roster,2}"))
                 : null);

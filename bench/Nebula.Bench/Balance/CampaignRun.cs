@@ -31,6 +31,8 @@ public sealed class CampaignRun : IDisposable
     private readonly ElementTableSO.DamageElements[] _elements;
     public readonly List<BattleRecord> Battles = new();
     public int Summons, EpicSummons, Upgrades;
+    /// <summary>Highest level the run buys its heroes up to (1: no upgrades at all; 100: the steady player).</summary>
+    public int LevelCap = SaveData.maxCharacterLevel;
     public long GoldSpent;
 
     public CampaignRun(int seed, bool log = false)
@@ -198,6 +200,7 @@ public sealed class CampaignRun : IDisposable
             {
                 var hero = d.characters[i];
                 var epic = Definitions.Character(hero.characterIndexSO)?.rarity is not (null or CharacterSO.Rarity.Rare);
+                if (hero.level >= LevelCap) continue;
                 if (_costs.Of(hero.level, epic) is not { } p || !UpgradeCosts.Affordable(p, d.gold, d.matter, d.DNA)) continue;
                 if (best == -1 || p.gold < bestPrice.gold) (best, bestPrice) = (i, p);
             }
