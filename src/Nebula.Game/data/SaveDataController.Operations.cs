@@ -367,7 +367,7 @@ public static partial class SaveDataController
     public static void AddDefeatedEnemie()
     {
         D.a_defeatedEnemies = Sat.Add(D.a_defeatedEnemies, 1);
-        SaveToFile();
+        SaveSoon();
     }
 
     public static int GetSummonedChars() => D.a_totalSummonedChars;
@@ -411,7 +411,7 @@ public static partial class SaveDataController
     public static void AddDamage(int damage)
     {
         D.a_damageDone = Sat.Add(D.a_damageDone, damage);
-        SaveToFile();
+        SaveSoon();
     }
 
     // ----- hero slots, inbox, gallery -----

@@ -26,6 +26,9 @@ public static partial class SaveDataController
         public List<int>? EnemyLevels;
         /// <summary>Set when an unreadable save could not be moved aside: it must not be overwritten.</summary>
         public bool WritesSuspended;
+        /// <summary>A change waits for the next coalesced write.</summary>
+        public bool Pending;
+        public long LastWrite;
     }
 
     private static State S => GameContext.Current.GetStatic("Nebula.Game.Data.SaveDataController", () => new State());
@@ -143,6 +146,8 @@ public static partial class SaveDataController
             Log.Error("Save not written: the unreadable save file could not be moved aside");
             return;
         }
+        s.Pending = false;
+        s.LastWrite = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             SaveFile.Write(FilePath, SaveFile.Encode(s.Data));
@@ -151,6 +156,40 @@ public static partial class SaveDataController
         {
             Log.Error($"Could not write the save file: {e.Message}");
         }
+    }
+
+    /// <summary>Longest real time a coalesced change waits before it is written.</summary>
+    public static readonly TimeSpan CoalesceWindow = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Writes the record soon rather than now: at most once per <see cref="CoalesceWindow"/>, before a scene change,
+    /// and with any other save. For counters that change on every hit of a battle, where a flushed write per hit
+    /// would cost more than the battle itself; a crash loses at most a second of those counters.
+    /// </summary>
+    public static void SaveSoon()
+    {
+        var s = S;
+        if (s.Data == null) return;
+        s.Pending = true;
+        var world = GameContext.Current.World;
+        if (world.GetSystem<PendingSaveSystem>() == null) world.AddSystem(new PendingSaveSystem());
+    }
+
+    /// <summary>Writes a change waiting from <see cref="SaveSoon"/> at once (leaving the game, tests).</summary>
+    public static void FlushPendingSave()
+    {
+        if (GameContext.CurrentOrNull != null && S.Pending) SaveToFile();
+    }
+
+    private sealed class PendingSaveSystem : WorldSystem
+    {
+        public override void EndOfFrame(World world)
+        {
+            var s = S;
+            if (s.Pending && System.Diagnostics.Stopwatch.GetElapsedTime(s.LastWrite) >= CoalesceWindow) SaveToFile();
+        }
+
+        public override void BeforeSceneReplace(World world) => FlushPendingSave();
     }
 
     /// <summary>Makes a record (a pulled server copy) the current one and writes it.</summary>

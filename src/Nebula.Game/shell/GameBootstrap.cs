@@ -1,4 +1,5 @@
 using Nebula.Engine;
+using Nebula.Game.Data;
 using Nebula.Game.Online;
 using Nebula.Game.Scenes;
 
@@ -15,5 +16,9 @@ public sealed class GameBootstrap : IGameBootstrap
         return SceneNames.Configuration;
     }
 
-    public void Stop() => OnlineServices.Stop();
+    public void Stop()
+    {
+        SaveDataController.FlushPendingSave();
+        OnlineServices.Stop();
+    }
 }
