@@ -134,6 +134,35 @@ public sealed class SpecialBattleTests
         Assert.False(s.Manager._lineShoot!._lineRenderer!.enabled);
     }
 
+    private sealed class TestBoss : BossCombatController, IBossTarget
+    {
+        public float taken;
+        public override void ReceiveDamage(float damage, CharacterSO.Element element) => taken += damage;
+    }
+
+    [Fact]
+    public void With_every_ship_down_the_beam_takes_the_boss_and_area_attacks_leave_the_boss_alone()
+    {
+        using var s = new SpecialsHost(null, Special(SpecialSO.Type.AirAttack, 1, 1f), Special(SpecialSO.Type.Bomb, 1, 1f), Idle);
+        Assert.True(s.Host.RunUntil(() => AllEnemiesIn(s) && s.Button(1).AvaiableUses == 1, 10f));
+        var bossGo = new GameObject("Boss");
+        bossGo.transform.position = new System.Numerics.Vector3(4f, 0f, 0f);
+        var boss = bossGo.AddComponent<TestBoss>();
+        var enemies = CombatEnemyController.Active.ToList();
+        Assert.NotSame(boss.transform, s.Manager.GetFirstEnemy());
+        foreach (var e in enemies) e.IsDead = true;
+        Assert.Same(boss.transform, s.Manager.GetFirstEnemy());
+        foreach (var e in enemies) e.IsDead = false;
+        var before = enemies.Sum(e => e.CurrentHealth);
+
+        s.UseAndAnnounce(0);
+        s.Host.StepSeconds(0.6f);
+        s.UseAndAnnounce(1);
+        s.Host.StepSeconds(BombInstance.FuseSeconds + 0.3f);
+        Assert.True(enemies.Sum(e => e.CurrentHealth) < before, "the ships were not hit");
+        Assert.Equal(0f, boss.taken);
+    }
+
     [Fact]
     public void Leaving_the_battle_while_the_card_is_up_frees_the_game()
     {
