@@ -14,12 +14,17 @@ public sealed class GameHarness : IDisposable
     private readonly GameBootstrap _bootstrap = new();
 
     private GameHarness(string dataFolder, RunningServer? server, string serverUrl, string version)
+        : this(dataFolder, server, serverUrl, version, null)
+    {
+    }
+
+    private GameHarness(string dataFolder, RunningServer? server, string serverUrl, string version, HttpMessageHandler? handler)
     {
         DataFolder = dataFolder;
         Server = server;
         Host = new HeadlessHost(new HeadlessHostOptions
         {
-            DataFolder = dataFolder, Http = new HttpClientHttp(), Version = version, RenderEvery = 0,
+            DataFolder = dataFolder, Http = new HttpClientHttp(handler), Version = version, RenderEvery = 0,
             ScreenshotFolder = ScreensFolder,
         });
         var first = _bootstrap.Start(Host.Context, new GameStartInfo(dataFolder, serverUrl, true, _ => null));
@@ -44,6 +49,13 @@ public sealed class GameHarness : IDisposable
         var ownServer = server == null && serverUrl == null ? await StartServer(dataFolder) : null;
         return new GameHarness(dataFolder, ownServer, serverUrl ?? (server ?? ownServer)!.BaseUrl, version);
     }
+
+    /// <summary>
+    /// A game in the given folder whose game-server requests pass through <paramref name="handler"/> (to break the
+    /// connection at a chosen request); the caller owns the server.
+    /// </summary>
+    public static GameHarness StartThrough(string dataFolder, string serverUrl, HttpMessageHandler handler) =>
+        new(dataFolder, null, serverUrl, "1.0", handler);
 
     public UiScriptResult Run(string script)
     {
