@@ -158,8 +158,9 @@ public sealed class DBManager : Behaviour
         var op = ServerApi.UpdateUser(SaveDataController.GetUsername(), data.QuorviID, SaveDataController.ToJson(data),
             data.customName, SaveDataController.GetTotalExp());
         yield return op;
+        // A failed push leaves the last pushed copy as it was, so the next save request sends the changes again.
         if (!op.Succeeded) Debug.LogError("Error al guardar datos del jugador");
-        _lastSaveData = new SaveData(SaveDataController.GetSaveData());
+        else _lastSaveData = new SaveData(SaveDataController.GetSaveData());
         if (SaveDataController.GetSaveData().QuorviID == 0) Debug.Log("No tenemos el ID");
         yield return CrLoadUserRanking();
         IsSaving = false;

@@ -64,7 +64,7 @@ internal static class FaultKit
         Assert.True(onDisk != null, error);
         Assert.Equal((p.Id, p.Gold), (onDisk!.QuorviID, onDisk.gold));
         Assert.Equal(offline, GamePlatform.Offline);
-        var noticeShown = EngineObject.FindObjectsOfType<GameObject>(includeInactive: true).Any(g => g.name == "Offline" && g.activeInHierarchy);
+        var noticeShown = EngineObject.FindObjectsOfType<Transform>(includeInactive: true).Any(t => t.gameObject.name == "Offline" && t.gameObject.activeInHierarchy);
         Assert.Equal(offline, noticeShown);
     }
 

@@ -204,9 +204,10 @@ public sealed class ConfigurationController : Behaviour
     {
         var op = ServerApi.GetVersion();
         yield return op;
-        if (!op.Succeeded)
+        if (!op.Succeeded || !VersionCheck.IsVersion(op.Text.Trim()))
         {
-            // No answer: the game cannot tell, so it lets the player in and works offline.
+            // No answer (or one that is not a version, so not our server speaking): the game cannot tell,
+            // so it lets the player in and works offline.
             GamePlatform.Offline = true;
             if (_offlineNotice != null) _offlineNotice.SetActive(true);
             Debug.LogWarning("Version not received; going on offline");

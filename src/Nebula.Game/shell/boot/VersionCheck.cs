@@ -16,6 +16,9 @@ public static class VersionCheck
         return A < S || a < s;
     }
 
+    /// <summary>Whether a reply reads as a version at all ("major.minor").</summary>
+    public static bool IsVersion(string? text) => TryRead(text ?? "", out _, out _);
+
     private static bool TryRead(string text, out int major, out int minor)
     {
         major = minor = 0;

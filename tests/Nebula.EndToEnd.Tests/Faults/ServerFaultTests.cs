@@ -1,0 +1,97 @@
+using Nebula.Game.Data;
+using Nebula.Game.Shell;
+using Nebula.Server.Hosting;
+
+namespace Nebula.EndToEnd.Tests.Faults;
+
+/// <summary>The game server going away or talking nonsense: the game plays on offline and the progress survives.</summary>
+public class ServerFaultTests
+{
+    public static TheoryData<string, bool> BootSteps => new()
+    {
+        // The request at which the server dies, and whether the game then knows it is offline.
+        { "/portal/signin", true },
+        { "get_version.php", true },
+        { "getenemylevels.php", false },
+        { "get_rewards.php", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BootSteps))]
+    public async Task ServerKilledMidBootStillReachesTheLobbyOnTheRecord(string killAt, bool offline)
+    {
+        var (p, first) = await FaultKit.MakePlayer("Drift");
+        var url = first.BaseUrl;
+        var server = first;
+        // The sign-in talks to the portal on its own connection: kill it up front for that step.
+        if (killAt == "/portal/signin") await server.DisposeAsync();
+        var cut = new BreakAt(killAt, async () => await server.DisposeAsync());
+        using (var game = GameHarness.StartThrough(p.Folder, url, cut))
+        {
+            FaultKit.AssertInLobbyWith(game, p, offline);
+            Assert.True(cut.Fired || killAt == "/portal/signin");
+        }
+
+        await using var back = await FaultKit.StartServerAt(p.Folder, url);
+        Assert.Equal(p.Gold, (await FaultKit.ServerRecord(back, p.Id))!.gold);
+    }
+
+    [Fact]
+    public async Task ServerKilledMidPushGetsTheProgressOnceItIsBack()
+    {
+        var (p, first) = await FaultKit.MakePlayer("Nova");
+        var url = first.BaseUrl;
+        RunningServer? server = first;
+        var cut = new BreakAt("update_user", async () => { await server!.DisposeAsync(); server = null; }) { Armed = false };
+        try
+        {
+            using var game = GameHarness.StartThrough(p.Folder, url, cut);
+            FaultKit.AssertInLobbyWith(game, p, offline: false);
+
+            cut.Armed = true;
+            EconomySaveDataController.AddPurchaseGold(500);
+            FaultKit.Push(game);
+            Assert.True(cut.Fired);
+            Assert.Equal(p.Gold + 500, SaveFile.TryRead(SaveDataController.FilePath, out _)!.gold);
+            Assert.Equal("Campaign", game.Host.ActiveSceneName);
+
+            server = await FaultKit.StartServerAt(p.Folder, url);
+            Assert.Equal(p.Gold, (await FaultKit.ServerRecord(server, p.Id))!.gold);
+            // The next save request (every scene change makes one) sends what the failed push could not.
+            GameEvents.SaveOnDB.Raise();
+            FaultKit.WaitSync(game);
+            Assert.Equal(p.Gold + 500, (await FaultKit.ServerRecord(server, p.Id))!.gold);
+        }
+        finally
+        {
+            if (server != null) await server.DisposeAsync();
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public async Task ServerAnsweringRandomBytesLeavesThePlayerInTheLobbyOnTheirRecord(int seed)
+    {
+        var (p, real) = await FaultKit.MakePlayer("Glitch");
+        await using var stopReal = real;
+        await using var noise = await RandomBytesServer.Start(seed);
+        using (var game = await GameHarness.Start(p.Folder, serverUrl: noise.BaseUrl))
+        {
+            FaultKit.AssertInLobbyWith(game, p, offline: true);
+            // Pushes and pulls in the lobby get nonsense back too; the record stays as it is.
+            FaultKit.Push(game);
+            GameEvents.SaveOnDB.Raise();
+            FaultKit.WaitSync(game);
+            game.Host.StepSeconds(2);
+            FaultKit.AssertInLobbyWith(game, p, offline: true);
+        }
+        Assert.True(noise.Requests > 0);
+
+        // Back on the real server nothing was lost there either.
+        using var again = await GameHarness.Start(p.Folder, real);
+        FaultKit.AssertInLobbyWith(again, p, offline: false);
+        Assert.Equal(p.Gold, (await FaultKit.ServerRecord(real, p.Id))!.gold);
+    }
+}
