@@ -67,6 +67,13 @@ public sealed class BalanceBenchmark : IBenchmark
             Console.WriteLine(string.Create(inv,
                 $"{w,5} {rows.Count,8} {firstTry,8:P0} {winRate,9:P0} {left,9:F1}s {over,12} {ends.Average(b => b.playerLevel),11:F1} {ends.Average(b => b.squadLevel),10:F1} {ends.Average(b => b.roster),7:F1}"));
         }
+        // Where the curve is steepest: the stages lost most often, then those won with the least time left.
+        var hardest = all.SelectMany(a => a.battles).GroupBy(b => (b.world, b.stage))
+            .Select(g => (g.Key, losses: g.Count(b => !b.won), left: g.Where(b => b.won).Select(b => (double)b.timeLeft).DefaultIfEmpty(0).Average()))
+            .OrderByDescending(x => x.losses).ThenBy(x => x.left).Take(5).ToList();
+        Console.WriteLine();
+        Console.WriteLine("hardest stages: " + string.Join(", ", hardest.Select(h =>
+            string.Create(inv, $"{h.Key.world}-{h.Key.stage} ({h.losses} lost, {h.left:F0}s left)"))));
         Console.WriteLine();
         Console.WriteLine(string.Create(inv, $"wall time {sw.Elapsed.TotalSeconds:F1} s ({all.Sum(a => a.battles.Count)} battles)"));
         return all.All(a => a.done) ? 0 : 1;
