@@ -96,6 +96,12 @@ public sealed class SpecialBattleTests
         Assert.True(SpecialAttacksManager.UsingSpecial && PauseBattleController.IsPaused);
         Assert.True(s.Card._holder!.activeSelf);
         Assert.Equal("Test SuperAttack", s.Card._specialNameText!.text);
+        // The hero's own pictures (slot 0 holds hero 0) on a band of the special's colour.
+        Assert.Same(Resources.Load<Sprite>("Sprites/Chibis/0"), s.Card._chibiPic!.sprite);
+        Assert.Same(Resources.Load<Sprite>("Sprites/BigDraws/0/0"), s.Card._bigPic!.sprite);
+        Assert.True(s.Card._chibiPic.enabled && s.Card._bigPic.enabled);
+        var band = s.Card._mainBG!.color;
+        Assert.Equal((1f, 122 / 255f, 26 / 255f), (band.r, band.g, band.b));
         s.Host.StepSeconds(0.7f);
         s.Button(0)._button!.onClick.Invoke(); // ignored: nothing is spent
         s.Manager.UseSpecialAttack(0);

@@ -35,8 +35,8 @@ public class SpecialAttackLoad : Behaviour
         _currentSpecial = special;
         if (_specialNameText != null) _specialNameText.text = special.specialName;
         var hero = special.AssetName;
-        if (_chibiPic != null) _chibiPic.sprite = Resources.Load<Sprite>("Sprites/Chibis/" + hero);
-        if (_bigPic != null) _bigPic.sprite = Resources.Load<Sprite>("Sprites/BigDraws/" + hero + "/0");
+        SetPicture(_chibiPic, "Sprites/Chibis/" + hero);
+        SetPicture(_bigPic, "Sprites/BigDraws/" + hero + "/0");
         var c = special.loadEffectColor;
         if (_mainBG != null) _mainBG.color = c with { a = 0.94f };
         if (_rays != null) _rays.color = Color.Lerp(c, Color.white, 0.35f) with { a = 0.55f };
@@ -49,6 +49,14 @@ public class SpecialAttackLoad : Behaviour
     }
 
     private bool _showing;
+
+    // A missing picture leaves its place empty rather than showing a blank white box.
+    private static void SetPicture(Image? image, string path)
+    {
+        if (image == null) return;
+        image.sprite = Resources.Load<Sprite>(path);
+        image.enabled = image.sprite != null;
+    }
 
     private IEnumerator CrShow()
     {
