@@ -105,7 +105,7 @@ public sealed class DataSyncFaultTests : IDisposable
     }
 
     [Fact]
-    public void AFailedPushCountsAsPushedForTheNextSceneChange()
+    public void AFailedPushIsSentAgainOnTheNextSceneChangeUntilOneGoesThrough()
     {
         var db = NewManager();
         db.OnLoadFromFile();
@@ -114,12 +114,16 @@ public sealed class DataSyncFaultTests : IDisposable
 
         GameEvents.SaveOnDB.Raise();
         Assert.True(_host.RunUntil(() => !db.IsSaving, 5));
-        GameEvents.SaveOnDB.Raise();
-        _host.Step(3);
-
-        Assert.Equal(1, Sent(UpdateUser));
         Assert.True(_host.LogLines.Contains("Error al guardar datos del jugador"));
         Assert.True(_host.LogLines.Contains("Error al cargar ranking"));
+
+        // The server never got the gold: the next scene change sends it again, and once through, nothing more.
+        _http.Handler = _ => FakeReply.Ok("OK 1");
+        GameEvents.SaveOnDB.Raise();
+        Assert.True(_host.RunUntil(() => !db.IsSaving, 5));
+        GameEvents.SaveOnDB.Raise();
+        _host.Step(3);
+        Assert.Equal(2, Sent(UpdateUser));
     }
 
     [Theory]
