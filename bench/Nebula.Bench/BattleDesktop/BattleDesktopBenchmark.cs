@@ -117,7 +117,8 @@ public sealed class BattleDesktopBenchmark : IBenchmark
     private static double[]? Child(string[] args)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("Nebula.Bench", StringComparison.OrdinalIgnoreCase))
+        // Under the dotnet host the assembly goes first; the app host ("Nebula.Bench", which has no extension on Linux) needs none.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             psi.ArgumentList.Add(typeof(BattleDesktopBenchmark).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") == null && Environment.GetEnvironmentVariable("DISPLAY") == null)

@@ -67,8 +67,9 @@ public sealed class DesktopBenchmark : IBenchmark
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         var entry = typeof(DesktopBenchmark).Assembly.Location;
-        if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("Nebula.Bench", StringComparison.OrdinalIgnoreCase))
-            psi.ArgumentList.Add(entry); // started as "dotnet Nebula.Bench.dll"
+        // Only the dotnet host needs the assembly named; the app host ("Nebula.Bench", no extension on Linux) is it.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            psi.ArgumentList.Add(entry);
         foreach (var a in new[] { "desktop", "--child", which, "--frames", frames.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
         if (Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") == null && Environment.GetEnvironmentVariable("DISPLAY") == null)
             psi.Environment["SDL_VIDEODRIVER"] = "offscreen";

@@ -37,6 +37,45 @@ public class ServerFaultTests
     }
 
     [Fact]
+    public async Task ServerKilledWhilePullingOnANewDeviceNeverOverwritesTheServerCopy()
+    {
+        var (p, first) = await FaultKit.MakePlayer("Comet");
+        var url = first.BaseUrl;
+        RunningServer? server = first;
+        // The same account on a device without a save: the boot must pull the player's copy.
+        File.Delete(Path.Combine(p.Folder, SaveDataController.FileName));
+        File.Delete(Path.Combine(p.Folder, SaveDataController.FileName + SaveFile.BackupSuffix));
+        var cut = new BreakAt("getuser", async () => { await server!.DisposeAsync(); server = null; });
+        try
+        {
+            using (var game = GameHarness.StartThrough(p.Folder, url, cut))
+            {
+                Assert.True(game.Host.RunUntil(() => game.Host.ActiveSceneName is SceneNames.Campaign or SceneNames.Summon, 60),
+                    game.Host.ActiveSceneName);
+                Assert.True(cut.Fired);
+                Assert.Equal(p.Id, SaveDataController.GetSaveData().QuorviID);
+
+                // The server comes back while the blank record is in play: save requests must not send it up.
+                server = await FaultKit.StartServerAt(p.Folder, url);
+                GameEvents.SaveOnDB.Raise();
+                FaultKit.WaitSync(game);
+                GameEvents.DirectSaveOnDB.Raise();
+                FaultKit.WaitSync(game);
+                Assert.Equal(p.Gold, (await FaultKit.ServerRecord(server, p.Id))!.gold);
+                // The confirming pull those requests made brought the player's own record down.
+                Assert.Equal(p.Gold, SaveDataController.GetSaveData().gold);
+            }
+
+            using var again = GameHarness.StartThrough(p.Folder, url, new BreakAt("never", () => Task.CompletedTask));
+            FaultKit.AssertInLobbyWith(again, p, offline: false);
+        }
+        finally
+        {
+            if (server != null) await server.DisposeAsync();
+        }
+    }
+
+    [Fact]
     public async Task ServerKilledMidPushGetsTheProgressOnceItIsBack()
     {
         var (p, first) = await FaultKit.MakePlayer("Nova");
