@@ -73,6 +73,13 @@ public sealed partial class World
 
     public int BehaviourCount => _updates.Count;
 
+    // The main camera, found once a frame (see Camera.FindMain).
+    internal readonly List<Camera> Cameras = new();
+    internal int CameraVersion;
+    internal Camera? MainCamera;
+    internal int MainCameraFrame = -1;
+    internal int MainCameraVersion = -1;
+
     // ----- systems -----
 
     public T AddSystem<T>(T system) where T : WorldSystem

@@ -8,7 +8,6 @@ namespace Nebula.Engine;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> All = new();
 
     public float orthographicSize { get; set; } = 5.4f;
     public Color backgroundColor { get; set; } = new(0.043f, 0.063f, 0.188f);
@@ -18,35 +17,43 @@ public sealed class Camera : Behaviour
 
     public static Camera? main => FindMain(World.Current);
 
-    internal override void EngineEnabled() { lock (All) { All.Add(this); Interlocked.Increment(ref _version); } }
-    internal override void EngineDisabled() { lock (All) { All.Remove(this); Interlocked.Increment(ref _version); } }
+    // Cameras belong to the world they were enabled in, so a run never sees another run's cameras.
+    private World? _world;
+
+    internal override void EngineEnabled()
+    {
+        _world = World.Current;
+        _world.Cameras.Add(this);
+        _world.CameraVersion++;
+    }
+
+    internal override void EngineDisabled()
+    {
+        if (_world == null) return;
+        _world.Cameras.Remove(this);
+        _world.CameraVersion++;
+    }
 
     // Many elements ask for the main camera every frame (bars, followers, the draw pass); the answer only changes
-    // when a camera comes or goes, so it is kept for the rest of the frame.
-    private static int _version;
-    private sealed record MainCache(World World, int Frame, int Version, Camera? Camera);
-    private static volatile MainCache? _lastMain;
-
+    // when a camera comes or goes, so each world keeps it for the rest of the frame.
     internal static Camera? FindMain(World world)
     {
-        var last = _lastMain;
-        if (last != null && last.World == world && last.Frame == world.Time.frameCount && last.Version == Volatile.Read(ref _version)
-            && (last.Camera == null || !last.Camera._destroyed))
-            return last.Camera;
+        if (world.MainCameraFrame == world.Time.frameCount && world.MainCameraVersion == world.CameraVersion
+            && (world.MainCamera is null || !world.MainCamera._destroyed))
+            return world.MainCamera;
         Camera? best = null;
-        lock (All)
+        foreach (var c in world.Cameras)
         {
-            var version = _version;
-            foreach (var c in All)
-            {
-                if (c._destroyed || !c._running) continue;
-                if (c.gameObject.scene == null || !world.LoadedScenes.Contains(c.gameObject.scene)) continue;
-                if (best == null || (c.CompareTag("MainCamera") && !best.CompareTag("MainCamera")) ||
-                    (c.CompareTag("MainCamera") == best.CompareTag("MainCamera") && c.depth < best.depth))
-                    best = c;
-            }
-            _lastMain = new MainCache(world, world.Time.frameCount, version, best);
+            if (c._destroyed || !c._running) continue;
+            var scene = c.gameObject.scene;
+            if (scene == null || !scene.isLoaded) continue;
+            if (best is null || (c.CompareTag("MainCamera") && !best.CompareTag("MainCamera")) ||
+                (c.CompareTag("MainCamera") == best.CompareTag("MainCamera") && c.depth < best.depth))
+                best = c;
         }
+        world.MainCamera = best;
+        world.MainCameraFrame = world.Time.frameCount;
+        world.MainCameraVersion = world.CameraVersion;
         return best;
     }
 

@@ -50,6 +50,7 @@ public abstract class Renderer : Behaviour
 {
     private static long _seq;
     internal long _order;
+    internal int _layerOrder;
 
     public string sortingLayerName { get; set; } = "Default";
     public int sortingOrder { get; set; }
@@ -102,10 +103,15 @@ public sealed class FrameRenderer : WorldSystem
 
         _sorted.Clear();
         foreach (var r in Renderers)
-            if (r.visible && !r._destroyed) _sorted.Add(r);
+        {
+            if (!r.visible || r._destroyed) continue;
+            // Looked up once per frame, not once per comparison.
+            r._layerOrder = SortingLayers.OrderOf(r.sortingLayerName);
+            _sorted.Add(r);
+        }
         _sorted.Sort(static (a, b) =>
         {
-            var c = SortingLayers.OrderOf(a.sortingLayerName).CompareTo(SortingLayers.OrderOf(b.sortingLayerName));
+            var c = a._layerOrder.CompareTo(b._layerOrder);
             if (c != 0) return c;
             c = a.sortingOrder.CompareTo(b.sortingOrder);
             return c != 0 ? c : a._order.CompareTo(b._order);

@@ -35,7 +35,8 @@ public sealed class TrailRenderer : Renderer
         var life = Math.Max(1e-3f, time);
         var drop = 0;
         while (drop < _points.Count && _clock - _points[drop].born >= life) drop++;
-        if (drop > 0) _points.RemoveRange(0, drop);
+        if (drop == _points.Count) _points.Clear();
+        else if (drop > 0) _points.RemoveRange(0, drop);
         if (!emitting) return;
         var p = transform.position;
         if (_points.Count == 0 || Vector3.Distance(_points[^1].pos, p) >= minVertexDistance) _points.Add((p, _clock));
