@@ -77,7 +77,10 @@ internal static class FaultKit
     }
 }
 
-/// <summary>Passes requests on until one whose path contains the trigger, then runs the fault first (once).</summary>
+/// <summary>
+/// Passes requests on until one whose path contains the trigger, then runs the fault (once): before the request is
+/// sent, or, with <see cref="AfterServerGotIt"/>, once the server has handled it, losing the reply.
+/// </summary>
 internal sealed class BreakAt : DelegatingHandler
 {
     private readonly string _trigger;
@@ -91,13 +94,21 @@ internal sealed class BreakAt : DelegatingHandler
     }
 
     public bool Armed { get; set; } = true;
+    public bool AfterServerGotIt { get; init; }
     public bool Fired => _fired == 1;
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
     {
-        if (Armed && request.RequestUri!.AbsolutePath.Contains(_trigger, StringComparison.Ordinal) && Interlocked.Exchange(ref _fired, 1) == 0)
+        if (!Armed || !request.RequestUri!.AbsolutePath.Contains(_trigger, StringComparison.Ordinal) || Interlocked.Exchange(ref _fired, 1) != 0)
+            return await base.SendAsync(request, ct);
+        if (!AfterServerGotIt)
+        {
             await _fault();
-        return await base.SendAsync(request, ct);
+            return await base.SendAsync(request, ct);
+        }
+        (await base.SendAsync(request, ct)).Dispose();
+        await _fault();
+        throw new HttpRequestException("connection reset");
     }
 }
 

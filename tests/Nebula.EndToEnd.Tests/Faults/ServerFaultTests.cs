@@ -75,13 +75,18 @@ public class ServerFaultTests
         }
     }
 
-    [Fact]
-    public async Task ServerKilledMidPushGetsTheProgressOnceItIsBack()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task ServerKilledMidPushGetsTheProgressOnceItIsBack(bool replyLost)
     {
         var (p, first) = await FaultKit.MakePlayer("Nova");
         var url = first.BaseUrl;
         RunningServer? server = first;
-        var cut = new BreakAt("update_user", async () => { await server!.DisposeAsync(); server = null; }) { Armed = false };
+        var cut = new BreakAt("update_user", async () => { await server!.DisposeAsync(); server = null; })
+        {
+            Armed = false, AfterServerGotIt = replyLost,
+        };
         try
         {
             using var game = GameHarness.StartThrough(p.Folder, url, cut);
@@ -95,7 +100,8 @@ public class ServerFaultTests
             Assert.Equal("Campaign", game.Host.ActiveSceneName);
 
             server = await FaultKit.StartServerAt(p.Folder, url);
-            Assert.Equal(p.Gold, (await FaultKit.ServerRecord(server, p.Id))!.gold);
+            // When the server got the push before it died, it kept it; the client cannot know and sends it again.
+            Assert.Equal(replyLost ? p.Gold + 500 : p.Gold, (await FaultKit.ServerRecord(server, p.Id))!.gold);
             // The next save request (every scene change makes one) sends what the failed push could not.
             GameEvents.SaveOnDB.Raise();
             FaultKit.WaitSync(game);
@@ -105,6 +111,32 @@ public class ServerFaultTests
         {
             if (server != null) await server.DisposeAsync();
         }
+    }
+
+    [Fact]
+    public async Task ServerAnsweringRandomBytesToANewDeviceNeverGetsTheBlankRecordOverThePlayers()
+    {
+        var (p, real) = await FaultKit.MakePlayer("Static");
+        await using var stopReal = real;
+        await using var noise = await RandomBytesServer.Start(4);
+        File.Delete(Path.Combine(p.Folder, SaveDataController.FileName));
+        File.Delete(Path.Combine(p.Folder, SaveDataController.FileName + SaveFile.BackupSuffix));
+        using (var game = await GameHarness.Start(p.Folder, serverUrl: noise.BaseUrl))
+        {
+            Assert.True(game.Host.RunUntil(() => game.Host.ActiveSceneName is SceneNames.Campaign or SceneNames.Summon, 60),
+                game.Host.ActiveSceneName);
+            Assert.True(GamePlatform.Offline);
+            Assert.Equal(p.Id, SaveDataController.GetSaveData().QuorviID);
+        }
+
+        using var again = await GameHarness.Start(p.Folder, real);
+        Assert.True(again.Host.RunUntil(() => again.Host.ActiveSceneName is SceneNames.Campaign or SceneNames.Summon, 60));
+        Assert.Equal(p.Gold, (await FaultKit.ServerRecord(real, p.Id))!.gold);
+        // The first save request asks for the server copy before sending anything, and brings the progress back.
+        GameEvents.SaveOnDB.Raise();
+        FaultKit.WaitSync(again);
+        Assert.Equal(p.Gold, SaveDataController.GetSaveData().gold);
+        Assert.Equal(p.Gold, (await FaultKit.ServerRecord(real, p.Id))!.gold);
     }
 
     [Theory]
