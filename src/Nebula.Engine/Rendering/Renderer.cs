@@ -5,20 +5,20 @@ namespace Nebula.Engine;
 /// <summary>Named sorting layers in draw order (lower first). The game adds its own at start.</summary>
 public static class SortingLayers
 {
-    private static readonly Dictionary<string, int> Orders = new(StringComparer.Ordinal)
+    private static readonly object Gate = new();
+
+    // Copied on register so the per-frame lookup reads without taking a lock.
+    private static volatile Dictionary<string, int> _orders = new(StringComparer.Ordinal)
     {
         ["Background"] = -100, ["Default"] = 0, ["Foreground"] = 100,
     };
 
     public static void Register(string name, int order)
     {
-        lock (Orders) Orders[name] = order;
+        lock (Gate) _orders = new Dictionary<string, int>(_orders, StringComparer.Ordinal) { [name] = order };
     }
 
-    public static int OrderOf(string? name)
-    {
-        lock (Orders) return name != null && Orders.TryGetValue(name, out var o) ? o : 0;
-    }
+    public static int OrderOf(string? name) => name != null && _orders.TryGetValue(name, out var o) ? o : 0;
 }
 
 /// <summary>Everything a renderer needs to emit its commands in target pixels.</summary>
