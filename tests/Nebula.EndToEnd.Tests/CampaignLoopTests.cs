@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Nebula.Engine;
 using Nebula.Game.Battle;
 using Nebula.Game.Data;
@@ -8,7 +7,8 @@ namespace Nebula.EndToEnd.Tests;
 
 /// <summary>
 /// A new player's first loop, by clicks from an empty data folder against the real server: the introduction, the
-/// three tutorial summons, stage 1 won, the level-up claimed and the campaign moved on to stage 2.
+/// three tutorial summons, stage 1 won and the BATTLE button on stage 2, stage 2 won with the first level-up and its
+/// reward claimed, every step's record on the server.
 /// </summary>
 public class CampaignLoopTests
 {
@@ -16,7 +16,7 @@ public class CampaignLoopTests
     [Theory]
     [InlineData("HomeButton")]
     [InlineData("NextButton")]
-    public async Task FirstLoopWinsStageOneAndPushesTheAdvancedRecord(string leaveResultsBy)
+    public async Task FirstLoopFromAnEmptyFolderAdvancesAndPushesTheRecord(string leaveResultsBy)
     {
         using var game = await GameHarness.Start();
         var host = game.Host;
@@ -37,56 +37,80 @@ public class CampaignLoopTests
         Assert.Equal(new[] { 0, 1, 2 }, SaveDataController.GetSaveData().characters.Select(c => c.characterIndexSO));
         var before = Snapshot(SaveDataController.GetSaveData());
 
+        WinStage(game, 1, leaveResultsBy);
+        var after = Snapshot(SaveDataController.GetSaveData());
+        Assert.Equal((2, 3), (after.stage, after.heroes));
+        Assert.True(after.gold > before.gold && after.exp > before.exp, $"{before} -> {after}");
+        await AssertPushed(game, id);
+
+        // Stage 2's experience fills the first level: the level-up panel, its claim, then the reward panel.
+        WinStage(game, 2, "HomeButton");
+        var coins = SaveDataController.GetSaveData().summonCoin;
+        ClickWhenShown(host, "LevelUpPanel/Window/ClaimButton");
+        ClickWhenShown(host, "Rewards/RewardPanel/Window/CloseButton");
+        Assert.True(host.RunUntil(() => !MenuController.IsCountingExperience(), 10), "the lobby still waits after the reward");
+        var d = SaveDataController.GetSaveData();
+        Assert.Equal((3, 2), (d.currentStage, d.userLevel));
+        // A level-up reward always holds summon coins.
+        Assert.True(d.summonCoin > coins, $"summon coins {coins} -> {d.summonCoin}");
+        await AssertPushed(game, id);
+
         ClickWhenShown(host, "Menu/Bar/BattleButton");
         game.Run("""
             wait-scene BattleSelector
-            expect-text Canvas/Stage "Stage 1"
+            expect-text Canvas/Stage "Stage 3"
+            """);
+    }
+
+    /// <summary>From the campaign: the BATTLE button, the stage's selection filled by Auto, the battle won, results left.</summary>
+    private static void WinStage(GameHarness game, int stage, string leaveResultsBy)
+    {
+        var host = game.Host;
+        ClickWhenShown(host, "Menu/Bar/BattleButton");
+        game.Run($"""
+            wait-scene BattleSelector
+            expect-text Canvas/Stage "Stage {stage}"
             """);
         ClickWhenShown(host, "Canvas/AutoButton");
         ClickWhenShown(host, "Canvas/BattleButton");
         game.Run("wait-scene Battle");
         // Automatic control opens at player level 3; a first-day player gets it here the way the switch sets it.
         BattleController.IsAutomatic = true;
-        Assert.True(host.RunUntil(() => host.ActiveSceneName == SceneNames.BattleResults, 180), "the battle never ended");
+        Assert.True(host.RunUntil(() => host.ActiveSceneName == SceneNames.BattleResults, 180), $"stage {stage} never ended");
         Assert.True(host.RunUntil(() => host.TryFind("ResultPanel/State") is { } s
-            && s.GetComponent<Nebula.Engine.UI.Text>()!.text.Contains("COMPLETED", StringComparison.Ordinal), 10), "stage 1 not won");
+            && s.GetComponent<Nebula.Engine.UI.Text>()!.text.Contains("COMPLETED", StringComparison.Ordinal), 10), $"stage {stage} not won");
         ClickWhenShown(host, "ResultPanel/" + leaveResultsBy);
         if (leaveResultsBy == "NextButton")
         {
-            game.Run("""
+            game.Run($"""
                 wait-scene BattleSelector
-                expect-text Canvas/Stage "Stage 2"
+                expect-text Canvas/Stage "Stage {stage + 1}"
                 """);
             ClickWhenShown(host, "Canvas/BackButton");
         }
         game.Run("wait-scene Campaign");
+        // The bar counts the battle's experience in; the lobby waits for it (or for a level-up to be claimed).
+        host.StepSeconds(0.5f);
+        Assert.True(host.RunUntil(() => !MenuController.IsCountingExperience()
+            || host.TryFind("LevelUp/LevelUpPanel") is { activeInHierarchy: true }, 15), "the experience bar never finished");
+    }
 
-        // The bar fills with the battle's experience; a level-up on the way is claimed before the next stage.
-        host.StepSeconds(4);
-        if (host.TryFind("LevelUp/LevelUpPanel") is { activeInHierarchy: true })
-            ClickWhenShown(host, "LevelUpPanel/Window/ClaimButton");
-        var after = Snapshot(SaveDataController.GetSaveData());
-        Assert.Equal((2, 3), (after.stage, after.heroes));
-        Assert.True(after.gold > before.gold && after.exp > before.exp, $"{before} -> {after}");
-
-        // The server holds the advanced record (pushes go out in the background: give them a moment).
+    /// <summary>The server ends up holding the record the game has (pushes go out in the background).</summary>
+    private static async Task AssertPushed(GameHarness game, int id)
+    {
+        var local = Snapshot(SaveDataController.GetSaveData());
         SaveData? stored = null;
-        Assert.True(host.RunUntil(() =>
+        for (var i = 0; i < 50 && (stored == null || Snapshot(stored) != local); i++)
         {
-            stored = SaveFile.TryFromJson(game.Server!.Store.GetLatestRecordAsync(id).GetAwaiter().GetResult());
-            return stored != null && Snapshot(stored) == after;
-        }, 15), $"server has {(stored == null ? "nothing" : Snapshot(stored))}, the game {after}");
-
-        ClickWhenShown(host, "Menu/Bar/BattleButton");
-        game.Run("""
-            wait-scene BattleSelector
-            expect-text Canvas/Stage "Stage 2"
-            """);
+            game.Host.StepSeconds(0.3f);
+            stored = SaveFile.TryFromJson(await game.Server!.Store.GetLatestRecordAsync(id));
+        }
+        Assert.True(stored != null && Snapshot(stored) == local, $"server has {(stored == null ? "nothing" : Snapshot(stored))}, the game {local}");
     }
 
     /// <summary>The progress a record carries; experience still waiting for the bar counts as earned.</summary>
-    private static (int stage, int heroes, int gold, int exp) Snapshot(SaveData d) =>
-        (d.currentStage, d.characters.Count, d.gold, d.totalExperience + d.experienceToAdd);
+    private static (int stage, int heroes, int gold, int exp, int level, int coins) Snapshot(SaveData d) =>
+        (d.currentStage, d.characters.Count, d.gold, d.totalExperience + d.experienceToAdd, d.userLevel, d.summonCoin);
 
     /// <summary>Waits for the control to take touches (shown, settled, nothing over it), then clicks it.</summary>
     private static void ClickWhenShown(HeadlessHost host, string path, float timeout = 10)
