@@ -11,7 +11,9 @@ namespace Nebula.Bench.Battle;
 /// The real "Battle" scene on the headless host: a 20-enemy stage (four hordes of five campaign ships) against a
 /// squad of three, simulated at 60 steps per game second as fast as the machine allows. Reports game seconds
 /// simulated per wall-clock second (goal: 1,000× real time), with and without building the draw list each frame.
-/// Options: --seconds N game seconds per round (default 60), --rounds N (default 3), --level L squad level (default 20).
+/// Options: --seconds N game seconds per round (default 60), --rounds N (default 3), --level L squad level (default 20),
+/// --warmup N untimed whole battles first (default 8), so the figure is the steady speed, not the runtime's first
+/// optimisation passes over a run that lasts a fraction of a second.
 /// </summary>
 public sealed class BattleBenchmark : IBenchmark
 {
@@ -23,7 +25,14 @@ public sealed class BattleBenchmark : IBenchmark
         var seconds = Option(args, "--seconds", 60);
         var rounds = Option(args, "--rounds", 3);
         var level = Option(args, "--level", 20);
-        Console.WriteLine($"20-enemy stage, squad level {level}, {seconds} game s x {rounds} rounds (median)");
+        var warmup = OptionOrZero(args, "--warmup", 8);
+        if (ContentLocator.FindContentFolder(AppContext.BaseDirectory) is not { } content || !File.Exists(Path.Combine(content, "manifest.txt")))
+        {
+            Console.Error.WriteLine("the generated art is missing (build src/Nebula.App or run ./test once): without it no shot ever hits");
+            return 1;
+        }
+        Console.WriteLine($"20-enemy stage, squad level {level}, {seconds} game s x {rounds} rounds (median) after {warmup} untimed battles");
+        for (var w = 0; w < warmup; w++) Round(seconds, level, w % 2 == 1, 1000 + w);
         Console.WriteLine();
         Console.WriteLine($"{"run",-34} {"game s/wall s",14} {"ms/frame",10}  note");
         foreach (var render in new[] { false, true })
@@ -75,6 +84,12 @@ public sealed class BattleBenchmark : IBenchmark
         var c = EngineObject.FindObjectOfType<BattleController>();
         var note = $"{frames:N0} frames, {c?.GetKilledEnemies() ?? 0} destroyed{(BattleController.PhaseEnded ? ", ended" : "")}";
         return (game / sw.Elapsed.TotalSeconds, sw.Elapsed.TotalMilliseconds / Math.Max(1, frames), note);
+    }
+
+    private static int OptionOrZero(string[] args, string name, int dflt)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v >= 0 ? v : dflt;
     }
 
     private static int Option(string[] args, string name, int dflt)
