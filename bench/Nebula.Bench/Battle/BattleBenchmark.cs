@@ -22,9 +22,9 @@ public sealed class BattleBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        var seconds = Option(args, "--seconds", 60);
-        var rounds = Option(args, "--rounds", 3);
-        var level = Option(args, "--level", 20);
+        var seconds = BenchTools.Option(args, "--seconds", 60);
+        var rounds = BenchTools.Option(args, "--rounds", 3);
+        var level = BenchTools.Option(args, "--level", 20);
         var warmup = OptionOrZero(args, "--warmup", 8);
         if (ContentLocator.FindContentFolder(AppContext.BaseDirectory) is not { } content || !File.Exists(Path.Combine(content, "manifest.txt")))
         {
@@ -92,9 +92,4 @@ public sealed class BattleBenchmark : IBenchmark
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v >= 0 ? v : dflt;
     }
 
-    private static int Option(string[] args, string name, int dflt)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : dflt;
-    }
 }

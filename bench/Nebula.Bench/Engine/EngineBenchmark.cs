@@ -22,9 +22,9 @@ public sealed class EngineBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        var count = Option(args, "--count", 10_000);
-        var frames = Option(args, "--frames", 2_000);
-        var rounds = Option(args, "--rounds", 7);
+        var count = BenchTools.Option(args, "--count", 10_000);
+        var frames = BenchTools.Option(args, "--frames", 2_000);
+        var rounds = BenchTools.Option(args, "--rounds", 7);
         Console.WriteLine($"engine loop, {count:N0} objects, {frames:N0} frames x {rounds} rounds (median), {Environment.ProcessorCount} cores, {(IsRelease() ? "Release" : "Debug build: figures are not representative")}");
 
         var bare = BareLoop(count, frames, rounds);
@@ -77,7 +77,7 @@ public sealed class EngineBenchmark : IBenchmark
             var n = list.Count;
             for (var i = 0; i < n; i++) list[i].Update();
         }
-        return Measure(Frame, frames, rounds);
+        return MeasureFrames(Frame, frames, rounds);
     }
 
     private static double WorldFrame(int count, int frames, int rounds, Action<Transform> make)
@@ -91,7 +91,7 @@ public sealed class EngineBenchmark : IBenchmark
                 for (var i = 0; i < count; i++) make(root.transform);
             });
             var world = ctx.World;
-            return Measure(() => world.Step(1f / 60f), frames, rounds);
+            return MeasureFrames(() => world.Step(1f / 60f), frames, rounds);
         }
         finally { Close(ctx); }
     }
@@ -113,7 +113,7 @@ public sealed class EngineBenchmark : IBenchmark
             }
         });
         host.LoadScene("Bench");
-        return Measure(host.StepFrame, frames, rounds);
+        return MeasureFrames(host.StepFrame, frames, rounds);
     }
 
     // A busy screen: a grid of buttons with labels, the pointer sweeping over them so hover and raycasts run.
@@ -137,7 +137,7 @@ public sealed class EngineBenchmark : IBenchmark
         });
         host.LoadScene("Bench");
         var t = 0;
-        return Measure(() =>
+        return MeasureFrames(() =>
         {
             t++;
             host.Input.MoveTo(new Vector2(t * 7 % 1900, t * 3 % 700));
@@ -145,19 +145,6 @@ public sealed class EngineBenchmark : IBenchmark
         }, frames, rounds);
     }
 
-    private static double Measure(Action frame, int frames, int rounds)
-    {
-        for (var i = 0; i < Math.Max(100, frames / 5); i++) frame();
-        var results = new double[rounds];
-        for (var r = 0; r < rounds; r++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            for (var i = 0; i < frames; i++) frame();
-            results[r] = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
-        }
-        Array.Sort(results);
-        return results[rounds / 2];
-    }
 
     private static GameContext NewContext()
     {
@@ -186,11 +173,6 @@ public sealed class EngineBenchmark : IBenchmark
         while (true) yield return new WaitForSeconds(1e6f);
     }
 
-    private static int Option(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
-    }
 
     private static bool IsRelease() =>
         typeof(EngineBenchmark).Assembly.GetCustomAttributes(typeof(DebuggableAttribute), false)
@@ -217,4 +199,6 @@ public sealed class EngineBenchmark : IBenchmark
     {
         public override void Update() => Ticks += 1;
     }
+
+    private static double MeasureFrames(Action frame, int frames, int rounds) => BenchTools.Measure(frame, frames, rounds, 100);
 }

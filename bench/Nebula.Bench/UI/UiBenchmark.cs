@@ -18,9 +18,9 @@ public sealed class UiBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        var cards = Option(args, "--cards", 300);
-        var frames = Option(args, "--frames", 600);
-        var rounds = Option(args, "--rounds", 7);
+        var cards = BenchTools.Option(args, "--cards", 300);
+        var frames = BenchTools.Option(args, "--frames", 600);
+        var rounds = BenchTools.Option(args, "--rounds", 7);
         Console.WriteLine($"UI frame, {cards:N0} cards, {frames:N0} frames x {rounds} rounds (median)");
 
         var empty = Frame(0, frames, rounds, pointer: false, changeText: false);
@@ -48,7 +48,7 @@ public sealed class UiBenchmark : IBenchmark
         host.LoadScene("Bench");
         if (pointer) host.Input.MoveTo(new Vector2(700, 500));
         var n = 0;
-        return Measure(() =>
+        return MeasureFrames(() =>
         {
             if (changeText)
             {
@@ -109,23 +109,7 @@ public sealed class UiBenchmark : IBenchmark
         return go;
     }
 
-    private static double Measure(Action frame, int frames, int rounds)
-    {
-        for (var i = 0; i < Math.Max(50, frames / 5); i++) frame();
-        var results = new double[rounds];
-        for (var r = 0; r < rounds; r++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            for (var i = 0; i < frames; i++) frame();
-            results[r] = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
-        }
-        Array.Sort(results);
-        return results[rounds / 2];
-    }
 
-    private static int Option(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
-    }
+
+    private static double MeasureFrames(Action frame, int frames, int rounds) => BenchTools.Measure(frame, frames, rounds, 50);
 }

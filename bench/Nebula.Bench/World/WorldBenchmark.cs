@@ -16,8 +16,8 @@ public sealed class WorldBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        var frames = Option(args, "--frames", 600);
-        var rounds = Option(args, "--rounds", 5);
+        var frames = BenchTools.Option(args, "--frames", 600);
+        var rounds = BenchTools.Option(args, "--rounds", 5);
         Console.WriteLine($"Battle-like frame, {frames:N0} frames x {rounds} rounds (median)");
         Console.WriteLine();
         Console.WriteLine($"{"field",-44} {"ms/frame",10}  note");
@@ -54,7 +54,7 @@ public sealed class WorldBenchmark : IBenchmark
         var all = new List<Bullet>();
         host.Register("Field", () => Build(enemies, bullets, sparks, all));
         host.LoadScene("Field");
-        var ms = Measure(host.StepFrame, frames, rounds);
+        var ms = MeasureFrames(host.StepFrame, frames, rounds);
         contacts = all.Sum(b => b.Hits);
         return ms;
     }
@@ -99,23 +99,7 @@ public sealed class WorldBenchmark : IBenchmark
         }
     }
 
-    private static double Measure(Action frame, int frames, int rounds)
-    {
-        for (var i = 0; i < Math.Max(60, frames / 5); i++) frame();
-        var results = new double[rounds];
-        for (var r = 0; r < rounds; r++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            for (var i = 0; i < frames; i++) frame();
-            results[r] = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
-        }
-        Array.Sort(results);
-        return results[rounds / 2];
-    }
 
-    private static int Option(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : fallback;
-    }
+
+    private static double MeasureFrames(Action frame, int frames, int rounds) => BenchTools.Measure(frame, frames, rounds, 60);
 }
