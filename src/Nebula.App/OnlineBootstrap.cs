@@ -36,6 +36,7 @@ public sealed class OnlineBootstrap : IDisposable
             var server = GameServerHost.StartAsync(new ServerOptions { DataDir = options.DataDir, Urls = "http://127.0.0.1:0" })
                 .GetAwaiter().GetResult();
             log.Info($"local game server at {server.BaseUrl}", "app");
+            _ = Task.Run(() => WarmUp(server.BaseUrl));
             return new OnlineBootstrap(server.BaseUrl, server);
         }
         catch (Exception e)
@@ -43,6 +44,25 @@ public sealed class OnlineBootstrap : IDisposable
             // Another copy of the game may hold the database; the game still runs, offline.
             log.Error($"the local game server did not start ({e.GetType().Name}: {e.Message}); playing offline", "app");
             return new OnlineBootstrap(null, null);
+        }
+    }
+
+    /// <summary>
+    /// One request through the fresh server's whole pipeline (form reading, storage, replies) while the window still
+    /// opens, so the boot's first real requests do not pay for its first-use costs.
+    /// </summary>
+    private static void WarmUp(string baseUrl)
+    {
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+            http.GetStringAsync(baseUrl + "/KVR/getevents.php").GetAwaiter().GetResult();
+            using var form = new FormUrlEncodedContent(new[] { KeyValuePair.Create("id", "0"), KeyValuePair.Create("secret", "-") });
+            http.PostAsync(baseUrl + "/portal/signin", form).GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            // Only a warm-up: the game asks again for real.
         }
     }
 

@@ -68,7 +68,7 @@ public static class ConfigurationScene
 
         if (DBManager.cDBManager == null) new GameObject("DBManager").AddComponent<DBManager>();
         // A quicker fade than the other screens': the boot has made the player wait long enough.
-        SceneKit.Flow(fadeTime: 0.3f);
+        SceneKit.Flow(fadeTime: 0.15f);
     }
 
     private static (GameObject screen, Text required, Button close) VersionScreen(Transform root)
