@@ -28,4 +28,30 @@ public static class BenchTools
         Array.Sort(results);
         return results[rounds / 2];
     }
+
+    /// <summary>
+    /// Runs this benchmark program again as a child process (one MonoGame window per process) with the given
+    /// arguments, offscreen and silent when there is no display; the numbers after its "RESULT " line, or null.
+    /// </summary>
+    public static double[]? RunChild(IEnumerable<string> args, string label)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        // Under the dotnet host the assembly goes first; the app host ("Nebula.Bench", no extension on Linux) needs none.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            psi.ArgumentList.Add(typeof(BenchTools).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") == null && Environment.GetEnvironmentVariable("DISPLAY") == null)
+            psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
+        if (p.ExitCode != 0 || line == null)
+        {
+            Console.Error.WriteLine($"  {label} run failed (exit {p.ExitCode})");
+            return null;
+        }
+        return line[7..].Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(s => double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+    }
 }

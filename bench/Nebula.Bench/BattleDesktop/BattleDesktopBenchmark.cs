@@ -114,25 +114,5 @@ public sealed class BattleDesktopBenchmark : IBenchmark
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v >= 0 ? v : dflt;
     }
 
-    private static double[]? Child(string[] args)
-    {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        // Under the dotnet host the assembly goes first; the app host ("Nebula.Bench", which has no extension on Linux) needs none.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            psi.ArgumentList.Add(typeof(BattleDesktopBenchmark).Assembly.Location);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") == null && Environment.GetEnvironmentVariable("DISPLAY") == null)
-            psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
-        if (p.ExitCode != 0 || line == null)
-        {
-            Console.Error.WriteLine($"  {args[0]} {args[2]} run failed (exit {p.ExitCode})");
-            return null;
-        }
-        return line[7..].Trim().Split(' ').Select(s => double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-    }
+    private static double[]? Child(string[] args) => BenchTools.RunChild(args, $"{args[0]} {args[2]}");
 }

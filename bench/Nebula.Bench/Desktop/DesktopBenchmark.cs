@@ -63,28 +63,8 @@ public sealed class DesktopBenchmark : IBenchmark
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : dflt;
     }
 
-    private static double? Child(string which, int frames)
-    {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        var entry = typeof(DesktopBenchmark).Assembly.Location;
-        // Only the dotnet host needs the assembly named; the app host ("Nebula.Bench", no extension on Linux) is it.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            psi.ArgumentList.Add(entry);
-        foreach (var a in new[] { "desktop", "--child", which, "--frames", frames.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
-        if (Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") == null && Environment.GetEnvironmentVariable("DISPLAY") == null)
-            psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
-        if (p.ExitCode != 0 || line == null)
-        {
-            Console.Error.WriteLine($"  {which} run failed (exit {p.ExitCode})");
-            return null;
-        }
-        return double.Parse(line[7..], CultureInfo.InvariantCulture);
-    }
+    private static double? Child(string which, int frames) =>
+        BenchTools.RunChild(new[] { "desktop", "--child", which, "--frames", frames.ToString(CultureInfo.InvariantCulture) }, which)?[0];
 
     /// <summary>Where each sprite starts and how it moves, the same for both loops.</summary>
     internal static (Vector2 pos, Vector2 vel, Color tint)[] Layout()
