@@ -155,3 +155,25 @@ public class SliceTableTests
         finally { Directory.Delete(root, true); }
     }
 }
+
+public class ContextStaticTests
+{
+    private static readonly ContextStatic<List<string>> Shared = new(static () => new List<string>());
+
+    [Fact]
+    public void EachContextGetsItsOwnValueMadeOnFirstUse()
+    {
+        List<string> first;
+        using (new EngineFixture())
+        {
+            first = Shared.Value;
+            first.Add("run one");
+            Assert.Same(first, Shared.Value);
+        }
+        using (new EngineFixture())
+        {
+            Assert.NotSame(first, Shared.Value);
+            Assert.Empty(Shared.Value);
+        }
+    }
+}

@@ -11,9 +11,12 @@ namespace Nebula.Bench.Battle;
 /// The real "Battle" scene on the headless host: a 20-enemy stage (four hordes of five campaign ships) against a
 /// squad of three, simulated at 60 steps per game second as fast as the machine allows. Reports game seconds
 /// simulated per wall-clock second (goal: 1,000× real time), with and without building the draw list each frame.
-/// Options: --seconds N game seconds per round (default 60), --rounds N (default 3), --level L squad level (default 20),
-/// --warmup N untimed whole battles first (default 8), so the figure is the steady speed, not the runtime's first
-/// optimisation passes over a run that lasts a fraction of a second.
+/// A battle lasts well under a tenth of a wall second, so each round chains battles until it has simulated
+/// --seconds game seconds, and untimed battles run first until their speed stops rising: the runtime compiles its
+/// optimised code in the background over the first seconds, and the figure is the steady speed, not those passes
+/// (the process's first battle is printed too).
+/// Options: --seconds N game seconds per round (default 120), --rounds N (default 5), --level L squad level
+/// (default 20), --warmup-seconds N least untimed time (default 3), --only sim|draw one of the two rows.
 /// </summary>
 public sealed class BattleBenchmark : IBenchmark
 {
@@ -22,27 +25,73 @@ public sealed class BattleBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        var seconds = BenchTools.Option(args, "--seconds", 60);
-        var rounds = BenchTools.Option(args, "--rounds", 3);
+        var seconds = BenchTools.Option(args, "--seconds", 120);
+        var rounds = BenchTools.Option(args, "--rounds", 5);
         var level = BenchTools.Option(args, "--level", 20);
-        var warmup = OptionOrZero(args, "--warmup", 8);
+        var warmup = OptionOrZero(args, "--warmup-seconds", 3);
+        var only = StringOption(args, "--only");
         if (ContentLocator.FindContentFolder(AppContext.BaseDirectory) is not { } content || !File.Exists(Path.Combine(content, "manifest.txt")))
         {
             Console.Error.WriteLine("the generated art is missing (build src/Nebula.App or run ./test once): without it no shot ever hits");
             return 1;
         }
-        Console.WriteLine($"20-enemy stage, squad level {level}, {seconds} game s x {rounds} rounds (median) after {warmup} untimed battles");
-        for (var w = 0; w < warmup; w++) Round(seconds, level, w % 2 == 1, 1000 + w);
+        var modes = only switch
+        {
+            "sim" => new[] { false },
+            "draw" => new[] { true },
+            null => new[] { false, true },
+            _ => null,
+        };
+        if (modes == null)
+        {
+            Console.Error.WriteLine("--only takes sim or draw");
+            return 2;
+        }
+        Console.WriteLine($"20-enemy stage, squad level {level}, {seconds} game s a round, median of {rounds}, after untimed battles");
+        var warm = Stopwatch.StartNew();
+        var seed = 1000;
+        var cold = Battle(level, modes[0], seed++);
+        // Untimed battles until the speed stops rising: the runtime optimises the hot code in the background over the
+        // first seconds. At least --warmup-seconds, at most a minute.
+        var speeds = new List<double>();
+        while (warm.Elapsed.TotalSeconds < 60 && (warm.Elapsed.TotalSeconds < warmup || !Settled(speeds)))
+            foreach (var render in modes)
+            {
+                var b = Battle(level, render, seed++);
+                if (render == modes[0]) speeds.Add(b.game / b.wall);
+            }
+        Console.WriteLine($"the process's first battle (code not yet optimised): {cold.game / cold.wall:N0} game s/wall s over {cold.frames:N0} frames; " +
+                          $"settled after {warm.Elapsed.TotalSeconds:0.0} s of {seed - 1001} untimed battles");
         Console.WriteLine();
         Console.WriteLine($"{"run",-34} {"game s/wall s",14} {"ms/frame",10}  note");
-        foreach (var render in new[] { false, true })
+        foreach (var render in modes)
         {
             var results = new List<(double speed, double ms, string note)>();
-            for (var r = 0; r < rounds; r++) results.Add(Round(seconds, level, render, r));
+            for (var r = 0; r < rounds; r++) results.Add(Round(seconds, level, render, r * 100));
             var mid = results.OrderBy(x => x.speed).ElementAt(results.Count / 2);
-            Console.WriteLine($"{(render ? "simulate + draw list every frame" : "simulate only"),-34} {mid.speed,14:N0} {mid.ms,10:0.000}  {mid.note}");
+            var (slowest, fastest) = (results.Min(x => x.speed), results.Max(x => x.speed));
+            Console.WriteLine($"{(render ? "simulate + draw list every frame" : "simulate only"),-34} {mid.speed,14:N0} {mid.ms,10:0.000}  {mid.note}; rounds {slowest:N0}-{fastest:N0}");
         }
         return 0;
+    }
+
+    /// <summary>Battles one after another until <paramref name="seconds"/> game seconds are simulated.</summary>
+    private static (double speed, double ms, string note) Round(int seconds, int level, bool render, int seed)
+    {
+        double game = 0, wall = 0;
+        int frames = 0, battles = 0, destroyed = 0, ended = 0;
+        long allocated = 0;
+        while (game < seconds)
+        {
+            var b = Battle(level, render, seed + battles++);
+            game += b.game;
+            wall += b.wall;
+            frames += b.frames;
+            destroyed += b.destroyed;
+            allocated += b.allocated;
+            if (b.ended) ended++;
+        }
+        return (game / wall, wall * 1000 / Math.Max(1, frames), $"{battles} battles ({ended} ended), {frames:N0} frames, {destroyed} destroyed, {allocated / 1024.0 / Math.Max(1, frames):0.0} KB allocated a frame");
     }
 
     private static PhaseSO Stage()
@@ -56,9 +105,10 @@ public sealed class BattleBenchmark : IBenchmark
         return new PhaseSO { enemies = enemies.ToArray(), splits = new[] { 5, 5, 5, 5 } };
     }
 
-    private static (double speed, double ms, string note) Round(int seconds, int level, bool render, int round)
+    /// <summary>One battle from its first frames to its end (or two game minutes); only the frames after the load are timed.</summary>
+    private static (double game, double wall, int frames, int destroyed, bool ended, long allocated) Battle(int level, bool render, int seed)
     {
-        using var host = new HeadlessHost(new HeadlessHostOptions { InMemorySettings = true, Random = new SeededRandom(100 + round), RenderEvery = render ? 1 : 0 });
+        using var host = new HeadlessHost(new HeadlessHostOptions { InMemorySettings = true, Random = new SeededRandom(seed), RenderEvery = render ? 1 : 0 });
         GameScenes.RegisterAll(host.Scenes);
         var d = SaveDataController.GetSaveData();
         d.currentWorld = 1;
@@ -69,21 +119,35 @@ public sealed class BattleBenchmark : IBenchmark
         for (var i = 0; i < 3; i++) PlayerPrefs.SetInt(BattleController.SlotKeyPrefix + i, i);
         host.Context.Resources.Register(PhaseSO.PathOf(1, 4), Stage());
         host.LoadScene(SceneNames.Battle);
-        host.StepSeconds(0.5f); // warm up: templates built, first frames run
+        host.StepSeconds(0.5f); // templates built, first frames run
 
         var start = host.ElapsedSeconds;
         var frames = 0;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
-        while (host.ElapsedSeconds - start < seconds && !BattleController.PhaseEnded)
+        while (host.ElapsedSeconds - start < 120 && !BattleController.PhaseEnded)
         {
             host.StepFrame();
             frames++;
         }
         sw.Stop();
-        var game = host.ElapsedSeconds - start;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         var c = EngineObject.FindObjectOfType<BattleController>();
-        var note = $"{frames:N0} frames, {c?.GetKilledEnemies() ?? 0} destroyed{(BattleController.PhaseEnded ? ", ended" : "")}";
-        return (game / sw.Elapsed.TotalSeconds, sw.Elapsed.TotalMilliseconds / Math.Max(1, frames), note);
+        return (host.ElapsedSeconds - start, sw.Elapsed.TotalSeconds, frames, c?.GetKilledEnemies() ?? 0, BattleController.PhaseEnded, allocated);
+    }
+
+    /// <summary>The median of the last ten battles is no more than 5 % above the median of the ten before.</summary>
+    private static bool Settled(List<double> speeds)
+    {
+        if (speeds.Count < 20) return false;
+        static double Median(IEnumerable<double> xs) => xs.OrderBy(x => x).ElementAt(5);
+        return Median(speeds.TakeLast(10)) <= 1.05 * Median(speeds.SkipLast(10).TakeLast(10));
+    }
+
+    private static string? StringOption(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static int OptionOrZero(string[] args, string name, int dflt)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Nebula.Engine;
@@ -21,7 +22,8 @@ public readonly record struct AnimatorStateInfo(string name, float normalizedTim
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Receivers = new();
+    // Event receivers by component type and method name, compiled once: events fire on every attack.
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour, AnimationEvent>?> Receivers = new();
 
     private AnimatorController? _controller;
     private Dictionary<string, (AnimatorControllerParameterType type, float value)> _params = new(StringComparer.Ordinal);
@@ -228,17 +230,9 @@ public sealed class Animator : Behaviour
             var delivered = false;
             foreach (var c in gameObject.GetComponents<Behaviour>())
             {
-                var m = Receivers.GetOrAdd((c.GetType(), e.functionName), static key => FindReceiver(key.Item1, key.Item2));
-                if (m == null) continue;
-                var ps = m.GetParameters();
-                object?[]? args = ps.Length == 0 ? null : new object?[]
-                {
-                    ps[0].ParameterType == typeof(string) ? e.stringParameter
-                    : ps[0].ParameterType == typeof(int) ? e.intParameter
-                    : ps[0].ParameterType == typeof(AnimationEvent) ? e
-                    : e.floatParameter,
-                };
-                m.Invoke(c, args);
+                var receive = Receivers.GetOrAdd((c.GetType(), e.functionName), static key => CompileReceiver(key.Item1, key.Item2));
+                if (receive == null) continue;
+                receive(c, e);
                 delivered = true;
             }
             if (!delivered)
@@ -249,6 +243,25 @@ public sealed class Animator : Behaviour
             var inner = ex is TargetInvocationException { InnerException: { } i } ? i : ex;
             World.Current.Log.Error($"Animation event '{e.functionName}' on '{name}' threw: {inner}", "animation");
         }
+    }
+
+    /// <summary>A call of the receiving method with the event's parameter of the method's type, or null.</summary>
+    private static Action<Behaviour, AnimationEvent>? CompileReceiver(Type type, string method)
+    {
+        var m = FindReceiver(type, method);
+        if (m == null) return null;
+        var self = Expression.Parameter(typeof(Behaviour), "self");
+        var e = Expression.Parameter(typeof(AnimationEvent), "e");
+        var ps = m.GetParameters();
+        var args = ps.Length == 0 ? Array.Empty<Expression>() : new Expression[]
+        {
+            ps[0].ParameterType == typeof(string) ? Expression.Property(e, nameof(AnimationEvent.stringParameter))
+            : ps[0].ParameterType == typeof(int) ? Expression.Property(e, nameof(AnimationEvent.intParameter))
+            : ps[0].ParameterType == typeof(AnimationEvent) ? e
+            : Expression.Property(e, nameof(AnimationEvent.floatParameter)),
+        };
+        var call = Expression.Call(Expression.Convert(self, m.DeclaringType!), m, args);
+        return Expression.Lambda<Action<Behaviour, AnimationEvent>>(call, self, e).Compile();
     }
 
     private static MethodInfo? FindReceiver(Type type, string method)

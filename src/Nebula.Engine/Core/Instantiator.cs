@@ -143,7 +143,9 @@ internal static class Instantiator
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                // The parameterless constructor: the runtime caches it, where a constructor with arguments makes new
+                // call stubs again and again and keeps the runtime compiling.
+                var copy = (IList)Activator.CreateInstance(value.GetType())!;
                 foreach (var item in list)
                     copy.Add(item is EngineObject e && map.TryGetValue(e, out var me) ? me : item);
                 return copy;

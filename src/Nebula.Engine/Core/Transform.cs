@@ -215,13 +215,17 @@ public class Transform : Component
 
     internal void Invalidate()
     {
-        if (_worldDirty && _children.Count == 0) return;
-        _worldDirty = true;
-        foreach (var c in _children) c.Invalidate();
-        OnTransformChanged();
+        // Below a dirty transform everything is dirty already: a world matrix is only ever made after its parent's.
+        if (_worldDirty) return;
+        InvalidateTree();
     }
 
-    protected virtual void OnTransformChanged() { }
+    /// <summary>Marks this transform and everything below it, whatever their marks say now.</summary>
+    private void InvalidateTree()
+    {
+        _worldDirty = true;
+        foreach (var c in _children) c.Invalidate();
+    }
 
     internal override void OnCloned()
     {
@@ -235,7 +239,8 @@ public class Transform : Component
         _localPosition = other._localPosition;
         _localEuler = other._localEuler;
         _localScale = other._localScale;
-        Invalidate();
+        // The children came over from the old transform with their own marks.
+        InvalidateTree();
     }
 
     private Matrix4x4 LocalMatrix()

@@ -18,6 +18,9 @@ public sealed class PhysicsSystem : WorldSystem
     private readonly Dictionary<long, Contact> _contacts = new();
     private readonly HashSet<long> _ignoredPairs = new();
     private readonly List<Entry> _entries = new();
+    // The sweep order: entries by the left edge of their shapes, sorted as plain numbers rather than as whole entries.
+    private float[] _sweepKeys = new float[64];
+    private int[] _sweepOrder = new int[64];
     private readonly List<ContactEvent> _events = new();
     private readonly List<ContactEvent> _pending = new();
     private readonly List<long> _stale = new();
@@ -236,15 +239,27 @@ public sealed class PhysicsSystem : WorldSystem
 
     private void Detect()
     {
-        _entries.Sort(static (a, b) => a.Shape.Min.X.CompareTo(b.Shape.Min.X));
         var n = _entries.Count;
+        if (_sweepKeys.Length < n)
+        {
+            _sweepKeys = new float[Math.Max(n, _sweepKeys.Length * 2)];
+            _sweepOrder = new int[_sweepKeys.Length];
+        }
+        var entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries);
         for (var i = 0; i < n; i++)
         {
-            var a = _entries[i];
+            _sweepKeys[i] = entries[i].Shape.Min.X;
+            _sweepOrder[i] = i;
+        }
+        Array.Sort(_sweepKeys, _sweepOrder, 0, n);
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var a = ref entries[_sweepOrder[i]];
+            var reach = a.Shape.Max.X + Geometry.Touch;
             for (var j = i + 1; j < n; j++)
             {
-                var b = _entries[j];
-                if (b.Shape.Min.X > a.Shape.Max.X + Geometry.Touch) break;
+                if (_sweepKeys[j] > reach) break;
+                ref readonly var b = ref entries[_sweepOrder[j]];
                 if (a.Doomed || b.Doomed) continue;
                 if (a.Collider.gameObject == b.Collider.gameObject) continue;
                 if (a.Body != null && a.Body == b.Body) continue;
@@ -255,16 +270,19 @@ public sealed class PhysicsSystem : WorldSystem
                 if (!trigger && !Moves(a.Body) && !Moves(b.Body)) continue;
                 if (!Geometry.Overlaps(a.Shape, b.Shape)) continue;
                 var key = Key(a.Collider, b.Collider);
-                var (first, second) = a.Collider._id < b.Collider._id ? (a, b) : (b, a);
+                var aFirst = a.Collider._id < b.Collider._id;
+                var first = aFirst ? a.Collider : b.Collider;
+                var second = aFirst ? b.Collider : a.Collider;
+                var relative = aFirst ? Relative(a.Body, b.Body) : Relative(b.Body, a.Body);
                 if (_contacts.TryGetValue(key, out var contact))
                 {
                     contact.Stamp = _step;
-                    _events.Add(new ContactEvent(Phase.Stay, first.Collider, second.Collider, contact.Trigger, Relative(first.Body, second.Body)));
+                    _events.Add(new ContactEvent(Phase.Stay, first, second, contact.Trigger, relative));
                 }
                 else
                 {
-                    _contacts[key] = new Contact(first.Collider, second.Collider, trigger) { Stamp = _step };
-                    _events.Add(new ContactEvent(Phase.Enter, first.Collider, second.Collider, trigger, Relative(first.Body, second.Body)));
+                    _contacts[key] = new Contact(first, second, trigger) { Stamp = _step };
+                    _events.Add(new ContactEvent(Phase.Enter, first, second, trigger, relative));
                 }
             }
         }

@@ -81,13 +81,30 @@ public sealed class GameContext
         if (Http is IDisposable d) d.Dispose();
     }
 
-    /// <summary>A per-run static value of the game, created on first use.</summary>
+    /// <summary>A per-run value kept by key, created on first use (see <see cref="ContextStatic{T}"/> for the fast kind).</summary>
     public T GetStatic<T>(string key, Func<T> create)
     {
         if (Statics.TryGetValue(key, out var v) && v is T t) return t;
         var made = create();
         Statics[key] = made;
         return made;
+    }
+
+    private static int _slotCount;
+    private object?[] _slots = new object?[32];
+
+    internal static int NextSlot() => Interlocked.Increment(ref _slotCount) - 1;
+
+    internal object? SlotValue(int slot)
+    {
+        var slots = _slots;
+        return (uint)slot < (uint)slots.Length ? slots[slot] : null;
+    }
+
+    internal object FillSlot(int slot, object value)
+    {
+        if (slot >= _slots.Length) Array.Resize(ref _slots, Math.Max(slot + 1, _slots.Length * 2));
+        return _slots[slot] = value;
     }
 }
 

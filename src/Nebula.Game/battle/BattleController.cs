@@ -29,7 +29,9 @@ public class BattleController : Behaviour, IBattleHudSource
         public bool PhaseEnded;
     }
 
-    private static State S => GameContext.Current.GetStatic("Nebula.Game.Battle.BattleController", static () => new State());
+    private static readonly ContextStatic<State> SSlot = new(static () => new State());
+
+    private static State S => SSlot.Value;
 
     /// <summary>Automatic control: the party wanders by itself and specials fire as soon as they are charged.</summary>
     public static bool IsAutomatic { get => S.IsAutomatic; set => S.IsAutomatic = value; }

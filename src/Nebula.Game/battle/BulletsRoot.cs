@@ -9,7 +9,9 @@ public static class BulletsRoot
 
     private sealed class Cache { public GameObject? Root; }
 
-    private static Cache C => GameContext.Current.GetStatic("Nebula.Game.Battle.BulletsRoot", static () => new Cache());
+    private static readonly ContextStatic<Cache> CSlot = new(static () => new Cache());
+
+    private static Cache C => CSlot.Value;
 
     public static GameObject? Find()
     {

@@ -145,9 +145,11 @@ public class CombatCharacterController : Behaviour, IHeroTarget
     private sealed class ViewCache { public int Frame = -1; public float HalfWidth; }
 
     /// <summary>Half the visible width of the main camera (orthographic half-height × aspect ratio), read once a frame.</summary>
+    private static readonly ContextStatic<ViewCache> ViewCacheSlot = new(static () => new ViewCache());
+
     public static float HalfViewWidth()
     {
-        var c = GameContext.Current.GetStatic("Nebula.Game.Battle.ViewCache", static () => new ViewCache());
+        var c = ViewCacheSlot.Value;
         var frame = Time.frameCount;
         if (c.Frame == frame) return c.HalfWidth;
         var cam = Camera.main;

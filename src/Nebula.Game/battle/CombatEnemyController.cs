@@ -24,7 +24,9 @@ public class CombatEnemyController : Behaviour, IEnemyTarget
         public readonly List<CombatCharacterController> Heroes = new();
     }
 
-    private static Registry R => GameContext.Current.GetStatic("Nebula.Game.Battle.CombatEnemyController", static () => new Registry());
+    private static readonly ContextStatic<Registry> RSlot = new(static () => new Registry());
+
+    private static Registry R => RSlot.Value;
 
     /// <summary>Every enemy in the scene, dead or not, in the order they appeared.</summary>
     public static IReadOnlyList<CombatEnemyController> Active => R.Enemies;

@@ -39,6 +39,7 @@ public class SpawnController : Behaviour
         _battleController ??= FindObjectOfType<BattleController>();
         _currentPhase = Definitions.Phase(ProgressionSaveDataController.GetCurrentWorld(), ProgressionSaveDataController.GetCurrentStage());
         if (_battleController != null) _battleController.EnemyAmount = _currentPhase?.enemies.Length ?? 0;
+        Preload(_currentPhase);
         yield return new WaitForSeconds(_initialDelay);
         canSpawn = true;
         if (_infiniteMode) yield break;
@@ -85,6 +86,22 @@ public class SpawnController : Behaviour
     public void CreateWave(InfiniteModeManager.Wave wave)
     {
         foreach (var spawn in wave.enemySpawn) CreateEnemy(spawn);
+    }
+
+    /// <summary>
+    /// Builds the templates every enemy of the stage needs (its ship or figure and its bullet) while the scene opens,
+    /// so a horde arriving mid-fight does not stall the frame on building them.
+    /// </summary>
+    public static void Preload(PhaseSO? phase)
+    {
+        if (phase == null) return;
+        foreach (var spawn in phase.enemies)
+        {
+            if (spawn.enemySO == null) continue;
+            if (!string.IsNullOrEmpty(spawn.enemyPrefab)) Resources.Load<GameObject>(spawn.enemyPrefab);
+            else Resources.Load<GameObject>(ShipTemplatePath(spawn.enemySO.charIndex));
+            if (!string.IsNullOrEmpty(spawn.enemySO._bullet)) Resources.Load<GameObject>(spawn.enemySO._bullet);
+        }
     }
 
     /// <summary>The starship template of an enemy definition: "Ship0" followed by its number + 1.</summary>

@@ -366,7 +366,8 @@ public static partial class SaveDataController
 
     public static void AddDefeatedEnemie()
     {
-        D.a_defeatedEnemies = Sat.Add(D.a_defeatedEnemies, 1);
+        var d = Counting;
+        d.a_defeatedEnemies = Sat.Add(d.a_defeatedEnemies, 1);
         SaveSoon();
     }
 
@@ -410,7 +411,8 @@ public static partial class SaveDataController
 
     public static void AddDamage(int damage)
     {
-        D.a_damageDone = Sat.Add(D.a_damageDone, damage);
+        var d = Counting;
+        d.a_damageDone = Sat.Add(d.a_damageDone, damage);
         SaveSoon();
     }
 

@@ -31,7 +31,9 @@ public static partial class SaveDataController
         public long LastWrite;
     }
 
-    private static State S => GameContext.Current.GetStatic("Nebula.Game.Data.SaveDataController", () => new State());
+    private static readonly ContextStatic<State> SSlot = new(static () => new State());
+
+    private static State S => SSlot.Value;
 
     private static DevLog Log => GameContext.Current.Log;
 
@@ -235,6 +237,10 @@ public static partial class SaveDataController
     public static SaveData? FromJson(string? json) => SaveFile.TryFromJson(json);
 
     private static SaveData D => GetSaveData();
+
+    // Battle counters run on every hit: with the record in memory they skip the file check, and the coalesced write
+    // that follows puts a removed file back anyway.
+    private static SaveData Counting => S.Data ?? GetSaveData();
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

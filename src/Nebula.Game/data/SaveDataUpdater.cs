@@ -29,7 +29,9 @@ public sealed class SaveDataUpdater : Behaviour
         public int LastInboxID;
     }
 
-    private static Shared S => GameContext.Current.GetStatic("Nebula.Game.Data.SaveDataUpdater", static () => new Shared());
+    private static readonly ContextStatic<Shared> SSlot = new(static () => new Shared());
+
+    private static Shared S => SSlot.Value;
 
     /// <summary>The reward of each promo code, a reward record as JSON text.</summary>
     public static string[] PromoCodesRewards

@@ -20,7 +20,9 @@ public class InfiniteModeManager : Behaviour
         public bool[] PowerUps = new bool[3];
     }
 
-    private static State S => GameContext.Current.GetStatic("Nebula.Game.Modes.InfiniteModeManager", static () => new State());
+    private static readonly ContextStatic<State> SSlot = new(static () => new State());
+
+    private static State S => SSlot.Value;
 
     /// <summary>0: more damage to enemies, 1: double hero armour, 2: double movement.</summary>
     public static bool[] PowerUps { get => S.PowerUps; set => S.PowerUps = value ?? new bool[3]; }

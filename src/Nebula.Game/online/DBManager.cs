@@ -45,8 +45,8 @@ public sealed class DBManager : Behaviour
     /// Raised when a pull found no server record and the local one was pushed to create it; the campaign's
     /// featured-hero banner listens, since a brand-new player should not get it at once.
     /// </summary>
-    public static GameEvent ServerRecordCreated =>
-        GameContext.Current.GetStatic("Nebula.Game.Online.DBManager.ServerRecordCreated", static () => new GameEvent());
+    private static readonly ContextStatic<GameEvent> ServerRecordCreatedSlot = new(static () => new GameEvent());
+    public static GameEvent ServerRecordCreated => ServerRecordCreatedSlot.Value;
 
     internal SaveData? _lastSaveData;
     private Coroutine? _crSave;

@@ -15,7 +15,9 @@ public static class ServerApi
         public TimeSpan Timeout = TimeSpan.FromSeconds(5);
     }
 
-    private static State S => GameContext.Current.GetStatic("Nebula.Game.Online.ServerApi", static () => new State());
+    private static readonly ContextStatic<State> SSlot = new(static () => new State());
+
+    private static State S => SSlot.Value;
 
     /// <summary>The game server's base URL (a setting); the clock lies directly below it, the rest under "/KVR/".</summary>
     public static string BaseUrl

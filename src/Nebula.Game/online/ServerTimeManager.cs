@@ -18,7 +18,9 @@ public sealed class ServerTimeManager : Behaviour
         public bool Loading;
     }
 
-    private static State S => GameContext.Current.GetStatic("Nebula.Game.Online.ServerTimeManager", static () => new State());
+    private static readonly ContextStatic<State> SSlot = new(static () => new State());
+
+    private static State S => SSlot.Value;
 
     /// <summary>Date and time of the last fetch, with no time-zone information; the earliest date-time before any fetch.</summary>
     public static DateTime ServerDT

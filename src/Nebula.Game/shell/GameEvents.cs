@@ -48,7 +48,9 @@ public static class GameEvents
         public readonly GameEvent CheatDetected = new();
     }
 
-    private static Hub H => GameContext.Current.GetStatic("Nebula.Game.Shell.GameEvents", static () => new Hub());
+    private static readonly ContextStatic<Hub> HSlot = new(static () => new Hub());
+
+    private static Hub H => HSlot.Value;
 
     public static GameEvent RefreshCapacity => H.RefreshCapacity;
     public static GameEvent CloseInfo => H.CloseInfo;
@@ -85,7 +87,9 @@ public static class GameFlowEvents
         public readonly GameEvent<string> LoadSceneAdditive = new();
     }
 
-    private static Hub H => GameContext.Current.GetStatic("Nebula.Game.Shell.GameFlowEvents", static () => new Hub());
+    private static readonly ContextStatic<Hub> HSlot = new(static () => new Hub());
+
+    private static Hub H => HSlot.Value;
 
     /// <summary>Fade out over the given seconds, then change scene.</summary>
     public static GameEvent<string, float> LoadSceneWaiting => H.LoadSceneWaiting;

@@ -13,7 +13,9 @@ public static class GamePlatform
         public bool Offline;
     }
 
-    private static State S => GameContext.Current.GetStatic("Nebula.Game.Shell.GamePlatform", static () => new State());
+    private static readonly ContextStatic<State> SSlot = new(static () => new State());
+
+    private static State S => SSlot.Value;
 
     public static ISignInService? SignIn
     {

@@ -8,6 +8,10 @@ public sealed class ShotReceiver : Behaviour
     public readonly List<string> Calls = new();
     private void ShootFromAnimation() => Calls.Add("shoot");
     public void Say(string word) => Calls.Add("say:" + word);
+    public void Count(int n) => Calls.Add("count:" + n);
+    public void Scale(float f) => Calls.Add("scale:" + f.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void Whole(AnimationEvent e) => Calls.Add("whole:" + e.normalizedTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void Break() => throw new InvalidOperationException("broken receiver");
 }
 
 public sealed class AnimatorTests : IDisposable
@@ -84,6 +88,23 @@ public sealed class AnimatorTests : IDisposable
         _f.Step(60); // two passes
         Assert.Equal(new[] { "shoot", "say:hi", "shoot", "say:hi" }, receiver.Calls);
         Assert.Single(_f.Context.Log.Recent, l => l.Message.Contains("NoSuchMethod"));
+    }
+
+    [Fact]
+    public void Named_events_pass_the_parameter_the_receiver_takes_and_a_throwing_receiver_is_logged()
+    {
+        var c = new AnimatorController();
+        var s = c.AddState("Attack", 1f);
+        s.AddEvent(new AnimationEvent { normalizedTime = 0.1f, functionName = "Count", intParameter = 3 });
+        s.AddEvent(new AnimationEvent { normalizedTime = 0.2f, functionName = "Scale", floatParameter = 1.5f });
+        s.AddEvent(new AnimationEvent { normalizedTime = 0.3f, functionName = "Whole" });
+        s.AddEvent(new AnimationEvent { normalizedTime = 0.4f, functionName = "Break" });
+        s.AddEvent(new AnimationEvent { normalizedTime = 0.5f, functionName = "Say", stringParameter = "after" });
+        var a = Make(c);
+        var receiver = a.gameObject.AddComponent<ShotReceiver>();
+        _f.Step(40);
+        Assert.Equal(new[] { "count:3", "scale:1.5", "whole:0.3", "say:after" }, receiver.Calls);
+        Assert.Single(_f.Context.Log.Recent, l => l.Message.Contains("'Break'") && l.Message.Contains("broken receiver"));
     }
 
     [Fact]

@@ -49,4 +49,16 @@ public sealed class CoalescedSaveTests : IDisposable
         _host.Step();
         Assert.Equal(15, OnDisk());
     }
+
+    [Fact]
+    public void ASaveFileRemovedMidBattleComesBackWithTheCounters()
+    {
+        SaveDataController.AddDamage(5);
+        File.Delete(SaveDataController.FilePath);
+        SaveDataController.AddDamage(5);
+        SaveDataController.AddDefeatedEnemie();
+        SaveDataController.FlushPendingSave();
+        var onDisk = SaveFile.TryRead(SaveDataController.FilePath, out _)!;
+        Assert.Equal((10, 1), (onDisk.a_damageDone, onDisk.a_defeatedEnemies));
+    }
 }

@@ -23,7 +23,9 @@ public class PauseBattleController : Behaviour
 {
     private sealed class State { public bool IsPaused; }
 
-    private static State S => GameContext.Current.GetStatic("Nebula.Game.Battle.PauseBattleController", static () => new State());
+    private static readonly ContextStatic<State> SSlot = new(static () => new State());
+
+    private static State S => SSlot.Value;
 
     /// <summary>The battle stands still: the pause panel is open, or a special attack is being announced.</summary>
     public static bool IsPaused { get => S.IsPaused; set => S.IsPaused = value; }

@@ -16,7 +16,9 @@ public class SpecialAttacksManager : Behaviour
         public bool UsingSpecial;
     }
 
-    private static State S => GameContext.Current.GetStatic("Nebula.Game.Battle.SpecialAttacksManager", static () => new State());
+    private static readonly ContextStatic<State> SSlot = new(static () => new State());
+
+    private static State S => SSlot.Value;
 
     public static bool UsingSpecial { get => S.UsingSpecial; set => S.UsingSpecial = value; }
 

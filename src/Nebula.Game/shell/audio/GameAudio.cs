@@ -8,7 +8,9 @@ public static class GameAudio
     public const string MusicParameter = "MusicVolume";
     public const string SfxParameter = "SFXVolume";
 
-    public static AudioMixer Mixer => GameContext.Current.GetStatic("Nebula.Game.Shell.GameAudio", static () => AudioMixer.CreateDefault("Game"));
+    private static readonly ContextStatic<AudioMixer> MixerSlot = new(static () => AudioMixer.CreateDefault("Game"));
+
+    public static AudioMixer Mixer => MixerSlot.Value;
     public static AudioMixerGroup MusicGroup => Mixer.FindGroup("Music")!;
     public static AudioMixerGroup SfxGroup => Mixer.FindGroup("SFX")!;
 

@@ -26,7 +26,9 @@ public sealed class LocalizationController : Behaviour
         public List<Item>? items { get; set; }
     }
 
-    private static State S => GameContext.Current.GetStatic("Nebula.Game.Shell.Localization", static () => new State());
+    private static readonly ContextStatic<State> SSlot = new(static () => new State());
+
+    private static State S => SSlot.Value;
 
     public static Language language => S.language;
 
