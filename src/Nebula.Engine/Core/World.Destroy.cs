@@ -147,40 +147,60 @@ public sealed partial class World
     internal GameObject? FindWithTag(string tag) => AllObjects(false).FirstOrDefault(g => g.tag == tag);
     internal GameObject[] FindAllWithTag(string tag) => AllObjects(false).Where(g => g.tag == tag).ToArray();
 
-    /// <summary>Every object of the loaded scenes in scene order (depth first).</summary>
+    /// <summary>Every object of the loaded scenes in scene order (depth first). Objects added while the walk runs are
+    /// seen only under parents it has not reached yet.</summary>
     public IEnumerable<GameObject> AllObjects(bool includeInactive)
     {
+        // One stack, not an iterator per level: a deep tree would cost a step per level for every object.
+        var stack = new List<GameObject>();
         foreach (var scene in ScenesInOrder())
-        foreach (var root in scene._roots.ToArray())
-        foreach (var g in Walk(root, includeInactive))
-            yield return g;
+        {
+            for (var r = scene._roots.Count - 1; r >= 0; r--) stack.Add(scene._roots[r]);
+            while (stack.Count > 0)
+            {
+                var go = stack[^1];
+                stack.RemoveAt(stack.Count - 1);
+                if (go._destroyed || (!includeInactive && !go._activeInHierarchy)) continue;
+                yield return go;
+                var children = go._transform._children;
+                for (var i = children.Count - 1; i >= 0; i--) stack.Add(children[i].gameObject);
+            }
+        }
     }
 
-    private static IEnumerable<GameObject> Walk(GameObject go, bool includeInactive)
-    {
-        if (go._destroyed || (!includeInactive && !go._activeInHierarchy)) yield break;
-        yield return go;
-        foreach (var c in go._transform._children.ToArray())
-        foreach (var g in Walk(c.gameObject, includeInactive))
-            yield return g;
-    }
+    // The searches below run no game code while they walk, so they walk the live lists without copies.
 
     internal T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
-        foreach (var g in AllObjects(includeInactive))
-        {
-            var c = g.GetComponent<T>();
-            if (c != null) return c;
-        }
+        foreach (var scene in ScenesInOrder())
+            foreach (var root in scene._roots)
+                if (FindIn<T>(root, includeInactive) is { } found) return found;
+        return null;
+    }
+
+    private static T? FindIn<T>(GameObject go, bool includeInactive) where T : class
+    {
+        if (go._destroyed || (!includeInactive && !go._activeInHierarchy)) return null;
+        if (go.GetComponent<T>() is { } c) return c;
+        foreach (var child in go._transform._children)
+            if (FindIn<T>(child.gameObject, includeInactive) is { } found) return found;
         return null;
     }
 
     internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
-        foreach (var g in AllObjects(includeInactive))
-            foreach (var c in g._components)
-                if (c is T t && !c._destroyed) list.Add(t);
+        foreach (var scene in ScenesInOrder())
+            foreach (var root in scene._roots)
+                CollectIn(root, includeInactive, list);
         return list;
+    }
+
+    private static void CollectIn<T>(GameObject go, bool includeInactive, List<T> into) where T : class
+    {
+        if (go._destroyed || (!includeInactive && !go._activeInHierarchy)) return;
+        foreach (var c in go._components)
+            if (c is T t && !c._destroyed) into.Add(t);
+        foreach (var child in go._transform._children) CollectIn(child.gameObject, includeInactive, into);
     }
 }
