@@ -72,6 +72,11 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 
+    /// <summary>Changes whenever a parent or a component list changes anywhere, so lookups up the tree can be kept.</summary>
+    internal static int TreeStamp { get; private set; }
+
+    internal static void TreeChanged() => TreeStamp++;
+
     public Component AddComponent(Type type)
     {
         if (typeof(Transform).IsAssignableFrom(type))
@@ -79,6 +84,7 @@ public sealed class GameObject : EngineObject
         var c = (Component)Activator.CreateInstance(type)!;
         c._gameObject = this;
         _components.Add(c);
+        TreeChanged();
         World.Current.ComponentAdded(c);
         return c;
     }
@@ -100,6 +106,7 @@ public sealed class GameObject : EngineObject
         }
         t.CopyLocalFrom(old);
         _components[_components.IndexOf(old)] = t;
+        TreeChanged();
         _transform = t;
         return t;
     }

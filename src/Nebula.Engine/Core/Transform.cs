@@ -145,6 +145,7 @@ public class Transform : Component
         else world.RemoveRoot(gameObject);
 
         _parent = newParent;
+        GameObject.TreeChanged();
         if (newParent != null)
         {
             newParent._children.Add(this);

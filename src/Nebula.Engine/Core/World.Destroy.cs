@@ -60,6 +60,7 @@ public sealed partial class World
             case Component c:
                 DestroyComponent(c);
                 c.gameObject._components.Remove(c);
+                GameObject.TreeChanged();
                 break;
         }
         _loopsDirty = true;

@@ -17,8 +17,24 @@ public abstract class Collider2D : Behaviour
     public bool isTrigger { get; set; }
     public PhysicsMaterial2D? sharedMaterial { get; set; }
 
+    private Rigidbody2D? _body;
+    private int _bodyStamp = -1;
+
     /// <summary>The body this collider moves with: its own object's or the nearest parent's.</summary>
-    public Rigidbody2D? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody2D>();
+    public Rigidbody2D? attachedRigidbody
+    {
+        get
+        {
+            // The physics asks this for every collider at every step: look again only once the tree has changed.
+            var stamp = GameObject.TreeStamp;
+            if (_bodyStamp != stamp)
+            {
+                _body = gameObject.GetComponentInParent<Rigidbody2D>();
+                _bodyStamp = stamp;
+            }
+            return _body;
+        }
+    }
 
     internal abstract Shape2D BuildShape();
 
@@ -51,6 +67,7 @@ public abstract class Collider2D : Behaviour
     internal override void OnCloned()
     {
         base.OnCloned();
+        _bodyStamp = -1;
         _id = Interlocked.Increment(ref _nextId);
     }
 

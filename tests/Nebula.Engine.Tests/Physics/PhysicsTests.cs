@@ -176,6 +176,34 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_colliders_body_follows_re_parenting_and_bodies_added_or_removed_above_it()
+    {
+        var ship = new GameObject("Ship");
+        var hull = new GameObject("Hull", ship.transform);
+        var box = hull.AddComponent<BoxCollider2D>();
+        Assert.Null(box.attachedRigidbody);
+
+        var shipBody = ship.AddComponent<Rigidbody2D>();
+        Assert.Same(shipBody, box.attachedRigidbody);
+
+        var other = new GameObject("Other");
+        var otherBody = other.AddComponent<Rigidbody2D>();
+        hull.transform.SetParent(other.transform);
+        Assert.Same(otherBody, box.attachedRigidbody);
+
+        var own = hull.AddComponent<Rigidbody2D>();
+        Assert.Same(own, box.attachedRigidbody);
+        EngineObject.Destroy(own);
+        _f.Step();
+        Assert.Same(otherBody, box.attachedRigidbody);
+
+        var copy = EngineObject.Instantiate(ship);
+        copy.transform.SetParent(null);
+        var copiedHull = EngineObject.Instantiate(box, copy.transform);
+        Assert.Same(copy.GetComponent<Rigidbody2D>(), copiedHull.attachedRigidbody);
+    }
+
+    [Fact]
     public void Bodies_integrate_velocity_gravity_impulses_and_drag()
     {
         Rigidbody2D Make(string name, RigidbodyType2D type)
