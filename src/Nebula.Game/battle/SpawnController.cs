@@ -98,10 +98,16 @@ public class SpawnController : Behaviour
         foreach (var spawn in phase.enemies)
         {
             if (spawn.enemySO == null) continue;
-            if (!string.IsNullOrEmpty(spawn.enemyPrefab)) Resources.Load<GameObject>(spawn.enemyPrefab);
-            else Resources.Load<GameObject>(ShipTemplatePath(spawn.enemySO.charIndex));
+            TemplateOf(spawn);
             if (!string.IsNullOrEmpty(spawn.enemySO._bullet)) Resources.Load<GameObject>(spawn.enemySO._bullet);
         }
+    }
+
+    /// <summary>The entry's own prefab, else the starship of its definition.</summary>
+    private static GameObject? TemplateOf(PhaseSO.EnemySpawn spawn)
+    {
+        var template = string.IsNullOrEmpty(spawn.enemyPrefab) ? null : Resources.Load<GameObject>(spawn.enemyPrefab);
+        return template ?? Resources.Load<GameObject>(ShipTemplatePath(spawn.enemySO!.charIndex));
     }
 
     /// <summary>The starship template of an enemy definition: "Ship0" followed by its number + 1.</summary>
@@ -146,8 +152,7 @@ public class SpawnController : Behaviour
     public CombatEnemyController? CreateEnemy(PhaseSO.EnemySpawn spawn)
     {
         if (spawn.enemySO == null) return null;
-        var template = string.IsNullOrEmpty(spawn.enemyPrefab) ? null : Resources.Load<GameObject>(spawn.enemyPrefab);
-        template ??= Resources.Load<GameObject>(ShipTemplatePath(spawn.enemySO.charIndex));
+        var template = TemplateOf(spawn);
         if (template == null) return null;
 
         var point = spawnPoints.Length == 0 ? null : spawnPoints[NextSpawnPoint()];

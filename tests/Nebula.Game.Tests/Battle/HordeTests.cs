@@ -48,6 +48,28 @@ public sealed class HordeTests
     }
 
     [Fact]
+    public void Every_ship_and_bullet_of_the_stage_is_built_while_the_scene_opens_not_when_its_horde_arrives()
+    {
+        using var b = new BattleHost();
+        var ships = new[] { 0, 2, 4 };
+        b.Host.Context.Resources.Register(PhaseSO.PathOf(0, 1), Stage(6, new[] { 2, 2, 2 }, i => new CharacterSO
+        {
+            charName = "Drone", charIndex = ships[i / 2], healthPoints = 100, timeBetweenAttacks = 9, attackRange = 1,
+            _bullet = "Prefabs/Bullets/Ships/" + (i / 2 + 1), _bulletSpeed = 5,
+        }));
+        b.Open();
+        Assert.Empty(CombatEnemyController.Active); // the first horde is still a second away
+        List<string> Built() => b.Host.World.TemplateScene.GetRootGameObjects().Select(g => g.name).Where(n => n.StartsWith("Ship") || n == "Bullet").ToList();
+        var atOpening = Built();
+        Assert.Equal(new[] { "Ship01", "Ship03", "Ship05" }, atOpening.Where(n => n.StartsWith("Ship")));
+
+        b.Host.StepSeconds(1.6f);
+        for (var i = 0; i < 6; i++) KillOne(b);
+        Assert.True(BattleController.PhaseEnded);
+        Assert.Equal(atOpening, Built());
+    }
+
+    [Fact]
     public void A_stage_whose_splits_outrun_its_enemies_brings_no_more_than_it_holds()
     {
         using var b = new BattleHost();
