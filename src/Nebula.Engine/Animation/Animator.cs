@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Nebula.Engine;
@@ -250,18 +249,49 @@ public sealed class Animator : Behaviour
     {
         var m = FindReceiver(type, method);
         if (m == null) return null;
-        var self = Expression.Parameter(typeof(Behaviour), "self");
-        var e = Expression.Parameter(typeof(AnimationEvent), "e");
-        var ps = m.GetParameters();
-        var args = ps.Length == 0 ? Array.Empty<Expression>() : new Expression[]
+        if (m.ReturnType == typeof(void) && m.DeclaringType is { } owner)
         {
-            ps[0].ParameterType == typeof(string) ? Expression.Property(e, nameof(AnimationEvent.stringParameter))
-            : ps[0].ParameterType == typeof(int) ? Expression.Property(e, nameof(AnimationEvent.intParameter))
-            : ps[0].ParameterType == typeof(AnimationEvent) ? e
-            : Expression.Property(e, nameof(AnimationEvent.floatParameter)),
-        };
-        var call = Expression.Call(Expression.Convert(self, m.DeclaringType!), m, args);
-        return Expression.Lambda<Action<Behaviour, AnimationEvent>>(call, self, e).Compile();
+            // A typed delegate straight to the method; the generic helper's code is shared by every behaviour type.
+            var bind = typeof(Animator).GetMethod(nameof(Bind), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(owner);
+            return (Action<Behaviour, AnimationEvent>)bind.Invoke(null, new object[] { m })!;
+        }
+        return (b, e) => m.Invoke(b, Arguments(m, e));
+    }
+
+    private static Action<Behaviour, AnimationEvent> Bind<T>(MethodInfo m) where T : Behaviour
+    {
+        var ps = m.GetParameters();
+        if (ps.Length == 0)
+        {
+            var call = m.CreateDelegate<Action<T>>();
+            return (b, _) => call((T)b);
+        }
+        var p = ps[0].ParameterType;
+        if (p == typeof(string))
+        {
+            var call = m.CreateDelegate<Action<T, string?>>();
+            return (b, e) => call((T)b, e.stringParameter);
+        }
+        if (p == typeof(int))
+        {
+            var call = m.CreateDelegate<Action<T, int>>();
+            return (b, e) => call((T)b, e.intParameter);
+        }
+        if (p == typeof(AnimationEvent))
+        {
+            var call = m.CreateDelegate<Action<T, AnimationEvent>>();
+            return (b, e) => call((T)b, e);
+        }
+        var f = m.CreateDelegate<Action<T, float>>();
+        return (b, e) => f((T)b, e.floatParameter);
+    }
+
+    private static object?[]? Arguments(MethodInfo m, AnimationEvent e)
+    {
+        var ps = m.GetParameters();
+        if (ps.Length == 0) return null;
+        var p = ps[0].ParameterType;
+        return new object?[] { p == typeof(string) ? e.stringParameter : p == typeof(int) ? e.intParameter : p == typeof(AnimationEvent) ? e : e.floatParameter };
     }
 
     private static MethodInfo? FindReceiver(Type type, string method)

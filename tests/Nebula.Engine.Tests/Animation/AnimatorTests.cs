@@ -12,6 +12,7 @@ public sealed class ShotReceiver : Behaviour
     public void Scale(float f) => Calls.Add("scale:" + f.ToString(System.Globalization.CultureInfo.InvariantCulture));
     public void Whole(AnimationEvent e) => Calls.Add("whole:" + e.normalizedTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
     public void Break() => throw new InvalidOperationException("broken receiver");
+    public bool Ping() { Calls.Add("ping"); return true; }
 }
 
 public sealed class AnimatorTests : IDisposable
@@ -100,10 +101,11 @@ public sealed class AnimatorTests : IDisposable
         s.AddEvent(new AnimationEvent { normalizedTime = 0.3f, functionName = "Whole" });
         s.AddEvent(new AnimationEvent { normalizedTime = 0.4f, functionName = "Break" });
         s.AddEvent(new AnimationEvent { normalizedTime = 0.5f, functionName = "Say", stringParameter = "after" });
+        s.AddEvent(new AnimationEvent { normalizedTime = 0.6f, functionName = "Ping" }); // a receiver with a result
         var a = Make(c);
         var receiver = a.gameObject.AddComponent<ShotReceiver>();
         _f.Step(40);
-        Assert.Equal(new[] { "count:3", "scale:1.5", "whole:0.3", "say:after" }, receiver.Calls);
+        Assert.Equal(new[] { "count:3", "scale:1.5", "whole:0.3", "say:after", "ping" }, receiver.Calls);
         Assert.Single(_f.Context.Log.Recent, l => l.Message.Contains("'Break'") && l.Message.Contains("broken receiver"));
     }
 
