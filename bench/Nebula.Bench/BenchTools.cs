@@ -6,13 +6,17 @@ namespace Nebula.Bench;
 /// <summary>What every benchmark needs: options from the command line and a warmed-up median of timed rounds.</summary>
 public static class BenchTools
 {
-    /// <summary>The positive integer after <paramref name="name"/>, or the fallback.</summary>
-    public static int Option(string[] args, string name, int fallback)
+    /// <summary>The word after <paramref name="name"/>, or null.</summary>
+    public static string? Text(string[] args, string name)
     {
         var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0
-            ? v : fallback;
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
+
+    /// <summary>The positive integer after <paramref name="name"/> (zero too where <paramref name="zeroAllowed"/>), or the fallback.</summary>
+    public static int Option(string[] args, string name, int fallback, bool zeroAllowed = false) =>
+        int.TryParse(Text(args, name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && (v > 0 || (zeroAllowed && v == 0))
+            ? v : fallback;
 
     /// <summary>Milliseconds per call of <paramref name="frame"/>: the median of the rounds, after a warm-up.</summary>
     public static double Measure(Action frame, int frames, int rounds, int minWarmup = 60)

@@ -28,8 +28,8 @@ public sealed class BattleBenchmark : IBenchmark
         var seconds = BenchTools.Option(args, "--seconds", 120);
         var rounds = BenchTools.Option(args, "--rounds", 5);
         var level = BenchTools.Option(args, "--level", 20);
-        var warmup = OptionOrZero(args, "--warmup-seconds", 3);
-        var only = StringOption(args, "--only");
+        var warmup = BenchTools.Option(args, "--warmup-seconds", 3, zeroAllowed: true);
+        var only = BenchTools.Text(args, "--only");
         if (ContentLocator.FindContentFolder(AppContext.BaseDirectory) is not { } content || !File.Exists(Path.Combine(content, "manifest.txt")))
         {
             Console.Error.WriteLine("the generated art is missing (build src/Nebula.App or run ./test once): without it no shot ever hits");
@@ -142,18 +142,6 @@ public sealed class BattleBenchmark : IBenchmark
         if (speeds.Count < 20) return false;
         static double Median(IEnumerable<double> xs) => xs.OrderBy(x => x).ElementAt(5);
         return Median(speeds.TakeLast(10)) <= 1.05 * Median(speeds.SkipLast(10).TakeLast(10));
-    }
-
-    private static string? StringOption(string[] args, string name)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
-
-    private static int OptionOrZero(string[] args, string name, int dflt)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v >= 0 ? v : dflt;
     }
 
 }

@@ -21,7 +21,7 @@ public readonly record struct AnimatorStateInfo(string name, float normalizedTim
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    // Event receivers by component type and method name, compiled once: events fire on every attack.
+    // Event receivers by component type and method name, bound once: events fire on every attack.
     private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour, AnimationEvent>?> Receivers = new();
 
     private AnimatorController? _controller;

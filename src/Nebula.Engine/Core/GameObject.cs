@@ -72,7 +72,8 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 
-    /// <summary>Changes whenever a parent or a component list changes anywhere, so lookups up the tree can be kept.</summary>
+    /// <summary>Changes whenever an existing object's parent or component list changes, so lookups up the tree can be
+    /// kept. A new object or copy needs no change: nothing existing lies below it.</summary>
     internal static int TreeStamp { get; private set; }
 
     internal static void TreeChanged() => TreeStamp++;

@@ -36,7 +36,6 @@ internal static class Instantiator
                 if (clone is Component comp && comp is not Transform) Remap(comp, map);
 
             var t = copy.transform;
-            GameObject.TreeChanged();
             if (parent != null)
             {
                 t._parent = parent;

@@ -135,7 +135,7 @@ public sealed partial class World
 
     private static GameObject? FindByName(GameObject go, string name, bool includeInactive)
     {
-        if (go._destroyed || (!includeInactive && !go._activeInHierarchy)) return null;
+        if (Skipped(go, includeInactive)) return null;
         if (go.name == name) return go;
         foreach (var c in go._transform._children)
         {
@@ -161,13 +161,15 @@ public sealed partial class World
             {
                 var go = stack[^1];
                 stack.RemoveAt(stack.Count - 1);
-                if (go._destroyed || (!includeInactive && !go._activeInHierarchy)) continue;
+                if (Skipped(go, includeInactive)) continue;
                 yield return go;
                 var children = go._transform._children;
                 for (var i = children.Count - 1; i >= 0; i--) stack.Add(children[i].gameObject);
             }
         }
     }
+
+    private static bool Skipped(GameObject go, bool includeInactive) => go._destroyed || (!includeInactive && !go._activeInHierarchy);
 
     // The searches below run no game code while they walk, so they walk the live lists without copies.
 
@@ -181,7 +183,7 @@ public sealed partial class World
 
     private static T? FindIn<T>(GameObject go, bool includeInactive) where T : class
     {
-        if (go._destroyed || (!includeInactive && !go._activeInHierarchy)) return null;
+        if (Skipped(go, includeInactive)) return null;
         if (go.GetComponent<T>() is { } c) return c;
         foreach (var child in go._transform._children)
             if (FindIn<T>(child.gameObject, includeInactive) is { } found) return found;
@@ -199,7 +201,7 @@ public sealed partial class World
 
     private static void CollectIn<T>(GameObject go, bool includeInactive, List<T> into) where T : class
     {
-        if (go._destroyed || (!includeInactive && !go._activeInHierarchy)) return;
+        if (Skipped(go, includeInactive)) return;
         foreach (var c in go._components)
             if (c is T t && !c._destroyed) into.Add(t);
         foreach (var child in go._transform._children) CollectIn(child.gameObject, includeInactive, into);
