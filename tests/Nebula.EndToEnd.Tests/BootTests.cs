@@ -1,6 +1,7 @@
 using Nebula.Engine;
 using Nebula.Game.Data;
 using Nebula.Game.Shell;
+using Nebula.Game.Shell.Lobby;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 

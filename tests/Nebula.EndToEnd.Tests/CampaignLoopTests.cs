@@ -2,6 +2,7 @@ using Nebula.Engine;
 using Nebula.Game.Battle;
 using Nebula.Game.Data;
 using Nebula.Game.Shell;
+using Nebula.Game.Shell.Lobby;
 
 namespace Nebula.EndToEnd.Tests;
 

@@ -4,9 +4,11 @@ using Nebula.Game.Battle.Results;
 using Nebula.Game.Data;
 using Nebula.Game.Economy;
 using Nebula.Game.Heroes.Summon;
-using Nebula.Game.Modes;
 using Nebula.Game.Scenes;
 using Nebula.Game.Shell;
+using Nebula.Game.Data.Tables;
+using Nebula.Game.Modes.Selector;
+using Nebula.Game.Shell.Lobby;
 
 namespace Nebula.Bench.Balance;
 

@@ -1,4 +1,5 @@
 using Nebula.Game.Data;
+using Nebula.Game.Data.Tables;
 
 namespace Nebula.Bench.Balance;
 

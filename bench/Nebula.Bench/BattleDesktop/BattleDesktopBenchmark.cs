@@ -3,6 +3,7 @@ using System.Globalization;
 using Nebula.Engine;
 using Nebula.Engine.Desktop;
 using Nebula.Game.Battle;
+using Nebula.Game.Battle.Projectiles;
 
 namespace Nebula.Bench;
 

@@ -2,6 +2,9 @@ using Nebula.Engine;
 using Nebula.Game.Battle;
 using Nebula.Game.Data;
 using Nebula.Game.Shell;
+using Nebula.Game.Battle.Hud;
+using Nebula.Game.Battle.Specials;
+using Nebula.Game.Data.Tables;
 
 namespace Nebula.Game.Tests.Battle;
 

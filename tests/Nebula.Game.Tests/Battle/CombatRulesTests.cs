@@ -3,6 +3,7 @@ using Nebula.Engine;
 using Nebula.Game.Battle;
 using Nebula.Game.Data;
 using Nebula.Game.Modes;
+using Nebula.Game.Battle.Projectiles;
 
 namespace Nebula.Game.Tests.Battle;
 

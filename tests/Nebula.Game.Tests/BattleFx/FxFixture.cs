@@ -1,7 +1,7 @@
 using System.Numerics;
 using Nebula.Engine;
-using Nebula.Game.Battle;
 using Nebula.Game.Data;
+using Nebula.Game.Battle.Projectiles;
 
 namespace Nebula.Game.Tests.Fx;
 

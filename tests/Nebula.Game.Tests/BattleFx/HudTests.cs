@@ -1,10 +1,11 @@
 using System.Numerics;
 using Nebula.Engine;
 using Nebula.Engine.UI;
-using Nebula.Game.Battle;
 using Nebula.Game.Data;
 using Nebula.Game.Effects;
 using Nebula.Game.Shell;
+using Nebula.Game.Battle.Hud;
+using Nebula.Game.Battle.Projectiles;
 
 namespace Nebula.Game.Tests.Fx;
 

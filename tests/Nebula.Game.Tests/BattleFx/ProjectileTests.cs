@@ -1,8 +1,9 @@
 using System.Numerics;
 using Nebula.Engine;
-using Nebula.Game.Battle;
 using Nebula.Game.Data;
 using Nebula.Game.Shell;
+using Nebula.Game.Battle.Hud;
+using Nebula.Game.Battle.Projectiles;
 
 namespace Nebula.Game.Tests.Fx;
 

@@ -1,10 +1,10 @@
 using Nebula.Engine;
-using Nebula.Engine.UI;
 using Nebula.Game.Data;
 using Nebula.Game.Economy;
 using Nebula.Game.Modes.Level;
 using Nebula.Game.Shell;
 using Nebula.Game.Tests.Lobby;
+using Nebula.Game.Shell.Lobby;
 
 namespace Nebula.Game.Tests.Campaign;
 

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Nebula.Engine;
 using Nebula.Game.Data;
 using Nebula.Game.Economy;
+using Nebula.Game.Data.Tables;
 
 namespace Nebula.Game.Tests.Content;
 

@@ -4,6 +4,7 @@ using Nebula.Game.Data;
 using Nebula.Game.Economy;
 using Nebula.Game.Scenes;
 using Nebula.Game.Shell;
+using Nebula.Game.Shell.Lobby;
 
 namespace Nebula.Game.Tests.Lobby;
 

@@ -2,6 +2,8 @@ using Nebula.Engine;
 using Nebula.Engine.UI;
 using Nebula.Game.Economy;
 using Nebula.Game.Shell;
+using Nebula.Game.Shell.Audio;
+using Nebula.Game.Shell.Lobby;
 
 namespace Nebula.Game.Tests.Lobby;
 

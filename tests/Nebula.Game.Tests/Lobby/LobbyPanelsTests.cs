@@ -3,6 +3,7 @@ using Nebula.Engine.UI;
 using Nebula.Game.Online;
 using Nebula.Game.Scenes;
 using Nebula.Game.Shell;
+using Nebula.Game.Shell.Lobby;
 
 namespace Nebula.Game.Tests.Lobby;
 

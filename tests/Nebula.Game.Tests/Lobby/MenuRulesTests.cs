@@ -1,6 +1,6 @@
 using Nebula.Engine;
 using Nebula.Game.Data;
-using Nebula.Game.Shell;
+using Nebula.Game.Shell.Lobby;
 
 namespace Nebula.Game.Tests.Lobby;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nebula.Engine;
-using Nebula.Engine.UI;
 using Nebula.Game.Battle.Results;
 using Nebula.Game.Data;
 using Nebula.Game.Shell;

@@ -1,4 +1,3 @@
-using Nebula.Engine;
 using Nebula.Game.Data;
 using Nebula.Game.Economy;
 

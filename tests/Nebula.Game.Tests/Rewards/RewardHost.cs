@@ -1,5 +1,4 @@
 using Nebula.Engine;
-using Nebula.Engine.UI;
 using Nebula.Game.Data;
 using Nebula.Game.Economy;
 using Nebula.Game.Scenes;

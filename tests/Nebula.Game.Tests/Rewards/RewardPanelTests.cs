@@ -1,9 +1,8 @@
-using System.Reflection;
 using Nebula.Engine;
-using Nebula.Engine.UI;
 using Nebula.Game.Data;
 using Nebula.Game.Economy;
 using Nebula.Game.Shell;
+using Nebula.Game.Shell.Lobby;
 
 namespace Nebula.Game.Tests.Rewards;
 

@@ -1,11 +1,11 @@
 using System.Globalization;
 using Nebula.Engine;
-using Nebula.Engine.UI;
-using Nebula.Game.Battle;
 using Nebula.Game.Data;
-using Nebula.Game.Modes;
 using Nebula.Game.Scenes;
 using Nebula.Game.Shell;
+using Nebula.Game.Battle.Hud;
+using Nebula.Game.Data.Tables;
+using Nebula.Game.Modes.Selector;
 
 namespace Nebula.Game.Tests.Selector;
 

@@ -1,6 +1,6 @@
 using Nebula.Engine;
-using Nebula.Game.Modes;
 using Nebula.Game.Shell;
+using Nebula.Game.Modes.Selector;
 
 namespace Nebula.Game.Tests.Selector;
 

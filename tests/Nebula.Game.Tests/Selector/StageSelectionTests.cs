@@ -1,7 +1,7 @@
 using Nebula.Engine;
 using Nebula.Game.Data;
-using Nebula.Game.Modes;
 using Nebula.Game.Shell;
+using Nebula.Game.Modes.Selector;
 
 namespace Nebula.Game.Tests.Selector;
 

@@ -1,4 +1,4 @@
-using Nebula.Game.Shell;
+using Nebula.Game.Shell.Boot;
 
 namespace Nebula.Game.Tests.Shell;
 

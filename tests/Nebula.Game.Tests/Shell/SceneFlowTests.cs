@@ -3,6 +3,7 @@ using Nebula.Engine;
 using Nebula.Engine.UI;
 using Nebula.Game.Scenes;
 using Nebula.Game.Shell;
+using Nebula.Game.Shell.Flow;
 
 namespace Nebula.Game.Tests.Shell;
 

@@ -3,6 +3,9 @@ using Nebula.Engine;
 using Nebula.Engine.UI;
 using Nebula.Game.Scenes;
 using Nebula.Game.Shell;
+using Nebula.Game.Shell.Advice;
+using Nebula.Game.Shell.Audio;
+using Nebula.Game.Shell.Localization;
 
 namespace Nebula.Game.Tests.Shell;
 

@@ -2,6 +2,10 @@ using Nebula.Engine;
 using Nebula.Game.Battle;
 using Nebula.Game.Data;
 using static Nebula.Game.Tests.Specials.SpecialsHost;
+using Nebula.Game.Battle.Bosses;
+using Nebula.Game.Battle.Hud;
+using Nebula.Game.Battle.Projectiles;
+using Nebula.Game.Battle.Specials;
 
 namespace Nebula.Game.Tests.Specials;
 

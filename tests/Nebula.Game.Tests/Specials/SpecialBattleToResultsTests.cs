@@ -3,6 +3,8 @@ using Nebula.Game.Battle;
 using Nebula.Game.Battle.Results;
 using Nebula.Game.Data;
 using Nebula.Game.Tests.Battle;
+using Nebula.Game.Battle.Hud;
+using Nebula.Game.Battle.Specials;
 
 namespace Nebula.Game.Tests.Specials;
 

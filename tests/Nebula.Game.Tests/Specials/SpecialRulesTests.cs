@@ -1,5 +1,5 @@
-using Nebula.Game.Battle;
 using Nebula.Game.Data;
+using Nebula.Game.Battle.Specials;
 
 namespace Nebula.Game.Tests.Specials;
 

@@ -2,6 +2,8 @@ using Nebula.Engine;
 using Nebula.Game.Battle;
 using Nebula.Game.Data;
 using static Nebula.Game.Tests.Specials.SpecialsHost;
+using Nebula.Game.Battle.Hud;
+using Nebula.Game.Battle.Projectiles;
 
 namespace Nebula.Game.Tests.Specials;
 

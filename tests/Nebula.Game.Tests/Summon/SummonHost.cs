@@ -2,6 +2,7 @@ using Nebula.Engine;
 using Nebula.Game.Data;
 using Nebula.Game.Scenes;
 using Nebula.Game.Shell;
+using Nebula.Game.Shell.Lobby;
 
 namespace Nebula.Game.Tests.Summon;
 

@@ -2,7 +2,6 @@ using Nebula.Engine;
 using Nebula.Engine.UI;
 using Nebula.Game.Data;
 using Nebula.Game.Heroes.Summon;
-using Nebula.Game.Scenes;
 using Nebula.Game.Shell;
 
 namespace Nebula.Game.Tests.Summon;

@@ -1,0 +1,88 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Nebula.Engine;
+
+namespace Nebula.Game.Battle.Prefabs;
+
+/// <summary>
+/// A layered figure as the art generator writes it: one picture per part in a shared frame, the origin pixel that
+/// sits on the object's position, the shoot point and the hull box. Frame pixels count from the top-left.
+/// </summary>
+public sealed class FigureParts
+{
+    public sealed class Part
+    {
+        public string name { get; set; } = "";
+        public string file { get; set; } = "";
+        public int order { get; set; }
+        public float[] pivot { get; set; } = Array.Empty<float>();
+        public string? blend { get; set; }
+        public bool superOnly { get; set; }
+    }
+
+    public string? name { get; set; }
+    public int[] size { get; set; } = { 256, 256 };
+    public float pixelsPerUnit { get; set; } = 100;
+    public float[] origin { get; set; } = { 128, 128 };
+    public float[]? shootPoint { get; set; }
+    public float[]? hpBar { get; set; }
+    public float[]? collider { get; set; }
+    public List<Part> parts { get; set; } = new();
+
+    /// <summary>The folder's own name (the resource path minus the file), for loading the part pictures.</summary>
+    [JsonIgnore] public string Folder { get; private set; } = "";
+
+    private static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>Reads "{folder}/parts.json"; null (logged once) when it is missing or malformed.</summary>
+    public static FigureParts? Load(string folder)
+    {
+        var ctx = GameContext.Current;
+        var file = ctx.Resources.FindFile(folder + "/parts.json");
+        if (file == null)
+        {
+            ctx.Log.ErrorOnce("parts:" + folder, $"Figure '{folder}' has no parts.json", "battle");
+            return null;
+        }
+        try
+        {
+            var p = JsonSerializer.Deserialize<FigureParts>(File.ReadAllText(file), Options);
+            if (p == null) return null;
+            p.Folder = folder;
+            return p;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            ctx.Log.ErrorOnce("parts:" + folder, $"Figure '{folder}' parts.json is malformed: {e.Message}", "battle");
+            return null;
+        }
+    }
+
+    /// <summary>A frame pixel as a local position relative to the origin, in world units (y up).</summary>
+    public Vector3 Local(float px, float py) => new((px - origin[0]) / pixelsPerUnit, (origin[1] - py) / pixelsPerUnit, 0);
+
+    public Vector3 Local(float[]? p) => p is { Length: >= 2 } ? Local(p[0], p[1]) : Vector3.Zero;
+
+    /// <summary>The part's picture as a sprite pivoted on the part's own pivot, at the figure's scale.</summary>
+    public Sprite? PartSprite(Part part)
+    {
+        var path = Folder + "/" + Path.GetFileNameWithoutExtension(part.file);
+        var tex = Resources.Load<Texture2D>(path);
+        if (tex == null) return null;
+        var pv = PivotOf(part);
+        var w = Math.Max(1, size[0]);
+        var h = Math.Max(1, size[1]);
+        return new Sprite(path, tex, new RectI(0, 0, tex.width, tex.height), new Vector2(pv.X / w, 1f - pv.Y / h), pixelsPerUnit);
+    }
+
+    public Vector2 PivotOf(Part part) => part.pivot is { Length: >= 2 } ? new Vector2(part.pivot[0], part.pivot[1]) : new Vector2(origin[0], origin[1]);
+
+    /// <summary>The hull box as a local centre and size in world units.</summary>
+    public (Vector2 center, Vector2 size)? Hull()
+    {
+        if (collider is not { Length: >= 4 }) return null;
+        var c = Local(collider[0] + collider[2] / 2, collider[1] + collider[3] / 2);
+        return (new Vector2(c.X, c.Y), new Vector2(collider[2], collider[3]) / pixelsPerUnit);
+    }
+}

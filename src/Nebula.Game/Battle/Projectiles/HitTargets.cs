@@ -1,0 +1,33 @@
+using Nebula.Game.Data;
+
+namespace Nebula.Game.Battle.Projectiles;
+
+/// <summary>
+/// What a projectile needs of a body it hits. The combatants implement the side they belong to: heroes
+/// <see cref="IHeroTarget"/>, enemy ships and hero-like enemies <see cref="IEnemyTarget"/>, bosses
+/// <see cref="IBossTarget"/>.
+/// </summary>
+public interface IHitTarget
+{
+    void ReceiveDamage(float damage, CharacterSO.Element element);
+    bool IsDead { get; }
+}
+
+public interface IHeroTarget : IHitTarget { }
+
+public interface IEnemyTarget : IHitTarget { }
+
+public interface IBossTarget : IHitTarget { }
+
+/// <summary>Physics layers of the battle (fixed numbers; which of them touch is set up by the battle scene).</summary>
+public static class BattleLayers
+{
+    /// <summary>Heroes' bodies and shields, and hero bullets.</summary>
+    public const int Heroes = 7;
+    /// <summary>Enemies' bodies and enemy bullets.</summary>
+    public const int Enemies = 8;
+    public const int Bosses = 10;
+    public const int BossShields = 11;
+
+    public const string ShieldTag = "Shield";
+}

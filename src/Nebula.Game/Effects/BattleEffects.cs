@@ -1,0 +1,194 @@
+using System.Numerics;
+using Nebula.Engine;
+
+namespace Nebula.Game.Effects;
+
+/// <summary>Plays a row of sprites once (explosion frames), then removes its object.</summary>
+public class SpriteFlipbook : Behaviour
+{
+    internal Sprite?[] frames = Array.Empty<Sprite?>();
+    internal float duration = 0.5f;
+    internal bool destroyAtEnd = true;
+    internal float elapsed;
+    private SpriteRenderer? _sr;
+
+    protected override void Awake() => _sr = GetComponent<SpriteRenderer>();
+
+    protected override void Update()
+    {
+        elapsed += Time.deltaTime;
+        if (elapsed >= duration)
+        {
+            if (destroyAtEnd) Destroy(gameObject);
+            return;
+        }
+        if (_sr == null || frames.Length == 0) return;
+        var i = Math.Clamp((int)(elapsed / duration * frames.Length), 0, frames.Length - 1);
+        _sr.sprite = frames[i];
+    }
+}
+
+/// <summary>A short glow: grows from one scale to another while it fades out, then removes its object.</summary>
+public class GlowPop : Behaviour
+{
+    internal float duration = 0.2f;
+    internal float fromScale = 0.4f;
+    internal float toScale = 1f;
+    internal float elapsed;
+    private SpriteRenderer? _sr;
+    private Color _start;
+
+    protected override void Awake()
+    {
+        _sr = GetComponent<SpriteRenderer>();
+        _start = _sr?.color ?? Color.white;
+        Apply();
+    }
+
+    protected override void Update()
+    {
+        elapsed += Time.deltaTime;
+        if (elapsed >= duration)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Apply();
+    }
+
+    private void Apply()
+    {
+        var k = Math.Clamp(elapsed / duration, 0f, 1f);
+        var ease = 1f - (1f - k) * (1f - k);
+        var s = fromScale + (toScale - fromScale) * ease;
+        transform.localScale = new Vector3(s, s, 1);
+        if (_sr != null) _sr.color = _start with { a = _start.a * (1f - k) };
+    }
+}
+
+/// <summary>The battle's short effects, built in code: hit sparks, explosions, muzzle flashes.</summary>
+public static class BattleFx
+{
+    public const string EffectsPath = "Sprites/Effects/";
+    public const string EffectsLayer = "Effects";
+    private static Sprite?[]? _explosionFrames;
+    private static object? _framesOwner;
+
+    private static SpriteRenderer Glow(string name, string sprite, Vector3 position, Color color, int order)
+    {
+        var go = new GameObject(name);
+        go.transform.position = position;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = Resources.Load<Sprite>(EffectsPath + sprite);
+        sr.color = color;
+        sr.additive = true;
+        sr.sortingLayerName = EffectsLayer;
+        sr.sortingOrder = order;
+        return sr;
+    }
+
+    private static readonly Color[] ElementColors =
+    {
+        Color.FromHtml("#FF7A2F"), Color.FromHtml("#2FE0FF"), Color.FromHtml("#FF3B5C"), Color.FromHtml("#FFD84A"), Color.FromHtml("#B04BFF"),
+    };
+
+    /// <summary>The colour of an element (Elemental, Tech, Marcial, Order, Chaos), for tracers and sparks.</summary>
+    public static Color ElementColor(int element) =>
+        element >= 0 && element < ElementColors.Length ? ElementColors[element] : Color.white;
+
+    /// <summary>A spark where a shot lands.</summary>
+    public static GameObject HitSpark(Vector3 position, Color color)
+    {
+        var sr = Glow("HitSpark", "HitSpark", position, color, 40);
+        sr.transform.localEulerAngles = new Vector3(0, 0, GameContext.Current.Random.Range(0f, 90f));
+        var pop = sr.gameObject.AddComponent<GlowPop>();
+        pop.duration = 0.18f;
+        pop.fromScale = 0.5f;
+        pop.toScale = 1.2f;
+        return sr.gameObject;
+    }
+
+    /// <summary>The flash where the super attack's beam lands, with an explosion.</summary>
+    public static GameObject BeamHit(Vector3 position)
+    {
+        var sr = Glow("BeamHit", "BeamHit", position, Color.white, 47);
+        var pop = sr.gameObject.AddComponent<GlowPop>();
+        pop.duration = 0.45f;
+        pop.fromScale = 1f;
+        pop.toScale = 3.2f;
+        Explosion(position, 0.8f);
+        return sr.gameObject;
+    }
+
+    /// <summary>A flash at a gun's mouth.</summary>
+    public static GameObject MuzzleFlash(Vector3 position, Color color)
+    {
+        var sr = Glow("MuzzleFlash", "MuzzleFlash", position, color, 40);
+        var pop = sr.gameObject.AddComponent<GlowPop>();
+        pop.duration = 0.1f;
+        pop.fromScale = 0.6f;
+        pop.toScale = 1.1f;
+        return sr.gameObject;
+    }
+
+    /// <summary>A ring explosion with flying debris and sparks; <paramref name="size"/> 1 fits a ship.</summary>
+    public static GameObject Explosion(Vector3 position, float size = 1f)
+    {
+        var sr = Glow("Explosion", "Explosion/0", position, Color.white, 45);
+        sr.transform.localScale = new Vector3(size * 1.6f, size * 1.6f, 1);
+        var book = sr.gameObject.AddComponent<SpriteFlipbook>();
+        book.frames = ExplosionFrames();
+        book.duration = 0.55f;
+
+        var flash = Glow("Flash", "Particle", position, new Color(1f, 0.85f, 0.6f), 46);
+        flash.transform.SetParent(sr.transform, true);
+        var pop = flash.gameObject.AddComponent<GlowPop>();
+        pop.duration = 0.25f;
+        pop.fromScale = 2f * size;
+        pop.toScale = 7f * size;
+
+        Burst(sr.transform, "Debris", 10, size, new Color(0.8f, 0.75f, 1f), new Color(1f, 0.7f, 0.4f), false, 0.5f, 0.9f, 0.25f);
+        Burst(sr.transform, "Particle", 18, size, new Color(1f, 0.9f, 0.5f), new Color(1f, 0.45f, 0.2f), true, 0.25f, 0.5f, 0.18f);
+        return sr.gameObject;
+    }
+
+    private static void Burst(Transform parent, string sprite, int count, float size, Color a, Color b, bool additive,
+        float lifeMin, float lifeMax, float particleSize)
+    {
+        var go = new GameObject(sprite + "Burst", parent);
+        go.transform.localPosition = Vector3.Zero;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.sprite = Resources.Load<Sprite>(EffectsPath + sprite);
+        ps.additive = additive;
+        ps.loop = false;
+        ps.duration = 0.1f;
+        ps.rateOverTime = 0;
+        ps.bursts = new List<ParticleBurst> { new(0f, count) };
+        ps.shapeType = ParticleSystemShapeType.Circle;
+        ps.shapeRadius = 0.15f * size;
+        ps.startSpeed = new RandomRange(2.5f * size, 6f * size);
+        ps.startLifetime = new RandomRange(lifeMin, lifeMax);
+        ps.startSize = new RandomRange(particleSize * 0.6f * size, particleSize * 1.4f * size);
+        ps.startRotation = new RandomRange(0, 360);
+        ps.rotationOverLifetime = new RandomRange(-360, 360);
+        ps.startColor = new ColorRange(a, b);
+        ps.drag = 3f;
+        ps.simulationSpace = ParticleSystemSimulationSpace.World;
+        ps.colorOverLifetime = new Gradient(Color.white, new Color(1, 1, 1, 0));
+        ps.sortingLayerName = EffectsLayer;
+        ps.sortingOrder = 44;
+    }
+
+    private static Sprite?[] ExplosionFrames()
+    {
+        // Cached per resource store so a fresh context (tests, a new run) reloads.
+        var owner = GameContext.Current.Resources;
+        if (_explosionFrames == null || !ReferenceEquals(_framesOwner, owner))
+        {
+            _explosionFrames = new Sprite?[8];
+            for (var i = 0; i < 8; i++) _explosionFrames[i] = Resources.Load<Sprite>(EffectsPath + "Explosion/" + i);
+            _framesOwner = owner;
+        }
+        return _explosionFrames;
+    }
+}

@@ -1,0 +1,16 @@
+namespace Nebula.Game.Modes.Selector;
+
+/// <summary>The special modes selector as a roster portrait sees it.</summary>
+public interface ISpecialsCharacterSelector
+{
+    void SelectCharacter(int creationIndex);
+}
+
+/// <summary>The crisis team selector as a roster portrait sees it.</summary>
+public interface ICrisisCharacterSelector
+{
+    void SelectCharacter(int creationIndex);
+
+    /// <summary>Offers to end a hero's rest.</summary>
+    void Unlock(int creationIndex);
+}

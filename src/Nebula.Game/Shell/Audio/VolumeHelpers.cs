@@ -1,0 +1,80 @@
+using Nebula.Engine;
+using Nebula.Engine.UI;
+
+namespace Nebula.Game.Shell.Audio;
+
+/// <summary>Music and effects sliders that set the mixer from their own keys ("MusicVolume", "SFXVolume").</summary>
+public sealed class SoundAdjustment : Behaviour
+{
+    internal AudioMixer? audioMixer;
+    internal Slider? musicSlider;
+    internal Slider? sfxSlider;
+
+    protected override void Start()
+    {
+        audioMixer ??= GameAudio.Mixer;
+        if (musicSlider != null)
+        {
+            musicSlider.value = PlayerPrefs.GetFloat(GameAudio.MusicParameter, 0.75f);
+            musicSlider.onValueChanged.AddListener(SetMusicVolume);
+        }
+        if (sfxSlider != null)
+        {
+            sfxSlider.value = PlayerPrefs.GetFloat(GameAudio.SfxParameter, 0.75f);
+            sfxSlider.onValueChanged.AddListener(SetSFXVolume);
+        }
+    }
+
+    public void SetMusicVolume(float volume) => Set(GameAudio.MusicParameter, volume);
+    public void SetSFXVolume(float volume) => Set(GameAudio.SfxParameter, volume);
+
+    /// <summary>0 is silence (−80 dB); otherwise −30 + 35 × v dB, from −30 to +5.</summary>
+    public static float SliderDb(float v) => v == 0 ? AudioMixer.SilenceDb : -30f + 35f * v;
+
+    private void Set(string key, float v)
+    {
+        PlayerPrefs.SetFloat(key, v);
+        (audioMixer ?? GameAudio.Mixer).SetFloat(key, SliderDb(v));
+    }
+}
+
+/// <summary>Applies the stored "MusicVolume" and "SFXVolume" to the mixer once, from the first instance.</summary>
+public sealed class BsoManager : Behaviour
+{
+    private const string Key = "Nebula.Game.Shell.BsoManager";
+    internal AudioMixer? audioMixer;
+
+    public static BsoManager? bsoManager
+    {
+        get => GameContext.Current.Statics.GetValueOrDefault(Key) as BsoManager;
+        private set => GameContext.Current.Statics[Key] = value;
+    }
+
+    protected override void Awake()
+    {
+        var existing = bsoManager;
+        if (existing != null && existing != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        bsoManager = this;
+        transform.SetParent(null);
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void Start()
+    {
+        if (bsoManager != this) return;
+        var mixer = audioMixer ?? GameAudio.Mixer;
+        mixer.SetFloat(GameAudio.MusicParameter, StoredDb(GameAudio.MusicParameter, 0.75f));
+        mixer.SetFloat(GameAudio.SfxParameter, StoredDb(GameAudio.SfxParameter, 0.8f));
+    }
+
+    /// <summary>A stored 0 is silence; otherwise −30 + 40 × the value read with default 0.75 (−30 to +10 dB).</summary>
+    public static float StoredDb(string key, float defaultValue)
+    {
+        var stored = PlayerPrefs.GetFloat(key, defaultValue);
+        return stored == 0 ? AudioMixer.SilenceDb : -30f + 40f * PlayerPrefs.GetFloat(key, 0.75f);
+    }
+}

@@ -1,0 +1,468 @@
+using System.Collections;
+using Nebula.Engine;
+using Nebula.Engine.UI;
+using Nebula.Game.Data;
+using Nebula.Game.Economy;
+using Nebula.Game.Online;
+
+namespace Nebula.Game.Shell.Lobby;
+
+/// <summary>
+/// The lobby's menu bar, shared by the five menu scenes: tab changes behind the curtain, badges, the ways out of
+/// the lobby, new-player isolation, level-up rewards and leaving the game. One survives the menu scene changes;
+/// a bar that a later menu scene brings along removes itself. Leaving the lobby destroys it.
+/// </summary>
+public sealed class MenuController : Behaviour
+{
+    public enum MenuScene { Summon = 0, Sectors = 1, Campaign = 2, Heroes = 3, Gallery = 4 }
+
+    private const string Key = "Nebula.Game.Shell.MenuController";
+    public const string FadeInState = "FadeIn";
+    public const int MoreHeroesPrice = 100;
+    public const int MoreHeroesSlots = 5;
+    public const string LastExpProgressKey = "LastExpProgress";
+    public const string LastLevelKey = "LastLevel";
+    public const string TargetShopPanelKey = "TargetShopPanel";
+    public const string ProfileIndexKey = "ProfileIndex";
+
+    internal GameObject? _blockPanel;
+    internal Image[] buttons = Array.Empty<Image>();
+    internal Image? _expBar;
+    internal Animator? _fadeAnim;
+    internal Sprite? blueIcon;
+    internal Sprite? purpleIcon;
+    internal GameObject[] optionalPanels = Array.Empty<GameObject>();
+    internal GameObject? battleButton;
+    internal GameObject? transitionFade;
+    internal GameObject? exitPanel;
+    internal GameObject? _goShopPanel;
+    internal GameObject? _moreHeroesPanel;
+    internal GameObject? _moreSummonsPanel;
+    internal Color _claimableColor = Color.FromHtml("#FF4FD8");
+
+    internal string _targetScene = "";
+    internal int _targetSceneIndex;
+    internal string[] scenesNames = Array.Empty<string>();
+    internal bool _isolated;
+    internal bool _slotReward;
+    internal int _addMultiplier;
+    internal MenuScene currentMenuScene = MenuScene.Campaign;
+    internal bool changing;
+    private bool _exiting;
+
+    /// <summary>The bar that is alive, if any.</summary>
+    public static MenuController? menuController
+    {
+        get => GameContext.Current.Statics.GetValueOrDefault(Key) as MenuController is { } m && m != null ? m : null;
+        private set => GameContext.Current.Statics[Key] = value;
+    }
+
+    /// <summary>
+    /// True while the level display counts experience into the bar; tabs and the battle button wait meanwhile.
+    /// The home screen's level display sets it.
+    /// </summary>
+    public static Func<bool> IsCountingExperience
+    {
+        get => GameContext.Current.GetStatic<Func<bool>>("Nebula.Game.Shell.MenuController.Counting", static () => static () => false);
+        set => GameContext.Current.Statics["Nebula.Game.Shell.MenuController.Counting"] = value;
+    }
+
+    /// <summary>Turns hours into gold, matter, DNA and experience (the reward tables; tests put fixed rewards here).</summary>
+    public static Func<float, bool, bool, RewardData> RewardsByTime
+    {
+        get => GameContext.Current.GetStatic<Func<float, bool, bool, RewardData>>("Nebula.Game.Shell.MenuController.RewardsByTime",
+            static () => RewardManager.GetRewardsByTime);
+        set => GameContext.Current.Statics["Nebula.Game.Shell.MenuController.RewardsByTime"] = value;
+    }
+
+    protected override void Awake()
+    {
+        var existing = menuController;
+        if (existing != null && existing != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        menuController = this;
+        transform.SetParent(null);
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void Start()
+    {
+        if (menuController != this) return;
+        GameEvents.SetMenuController.AddListener(OnSetMenuController, this);
+        GameEvents.CloseInfo.AddListener(OnCloseInfo, this);
+        GameEvents.OpenGallery.AddListener(OpenGallery, this);
+        GameEvents.PlayMusic.Raise("Lobby");
+        scenesNames = (string[])SceneNames.Menu.Clone();
+        var index = Array.IndexOf(scenesNames, SceneManager.ActiveScene.name);
+        if (index >= 0) currentMenuScene = (MenuScene)index;
+        PaintButtons((int)currentMenuScene);
+        UIConfigLoad((int)currentMenuScene);
+        CheckWarnings();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(GameContext.CurrentOrNull?.Statics.GetValueOrDefault(Key), this)) GameContext.Current.Statics.Remove(Key);
+    }
+
+    // ----- the bar and its tabs -----
+
+    public void OnSetMenuController(bool state)
+    {
+        if (transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(state);
+    }
+
+    public void SelectButton(int sceneIndex)
+    {
+        if (IsCountingExperience() || sceneIndex == (int)currentMenuScene || changing) return;
+        GameEvents.PlayUISFX.Raise("UI_Door");
+        currentMenuScene = (MenuScene)sceneIndex;
+        PaintButtons(sceneIndex);
+        SceneTransition(SceneNames.Menu[sceneIndex], sceneIndex);
+    }
+
+    public void RefreshScene(int sceneIndex)
+    {
+        currentMenuScene = (MenuScene)sceneIndex;
+        PaintButtons(sceneIndex);
+        SceneTransition(SceneNames.Menu[sceneIndex], sceneIndex);
+    }
+
+    private void PaintButtons(int selected)
+    {
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var b = buttons[i];
+            if (b == null) continue;
+            var on = i == selected;
+            b.sprite = on ? blueIcon : purpleIcon;
+            // The selected tab sits raised above the bar.
+            if (b.transform is RectTransform rt) rt.anchoredPosition = new System.Numerics.Vector2(rt.anchoredPosition.X, on ? 14 : 0);
+        }
+    }
+
+    public void SceneTransition(string sceneName, int sceneIndex)
+    {
+        SetBadge(sceneIndex, false);
+        if (transitionFade != null) transitionFade.SetActive(true);
+        changing = true;
+        _fadeAnim?.Play(FadeInState, 0, 0f);
+        _targetScene = sceneName;
+        _targetSceneIndex = sceneIndex;
+        CheckWarnings();
+    }
+
+    /// <summary>The curtain is closed: the scene under it is replaced at once.</summary>
+    public void SceneCallBack()
+    {
+        GameFlowEvents.LoadSceneInstantly.Raise(_targetScene);
+        UIConfigLoad(_targetSceneIndex);
+        if (_isolated)
+        {
+            _isolated = false;
+            if (_blockPanel != null) _blockPanel.SetActive(false);
+            SetButtons(true);
+        }
+    }
+
+    /// <summary>The curtain is open again.</summary>
+    public void OnSceneFinished()
+    {
+        if (transitionFade != null) transitionFade.SetActive(false);
+        changing = false;
+    }
+
+    public void UIConfigLoad(int sceneIndex)
+    {
+        var campaign = sceneIndex == (int)MenuScene.Campaign;
+        if (battleButton != null) battleButton.SetActive(campaign);
+        foreach (var p in optionalPanels)
+            if (p != null) p.SetActive(campaign);
+    }
+
+    public void IsolateButton(int buttonIndex)
+    {
+        _isolated = true;
+        if (_blockPanel != null) _blockPanel.SetActive(true);
+        for (var i = 0; i < buttons.Length; i++) SetButton(i, i == buttonIndex);
+    }
+
+    public void SetButtons(bool state)
+    {
+        for (var i = 0; i < buttons.Length; i++) SetButton(i, state);
+    }
+
+    private void SetButton(int i, bool state)
+    {
+        if (buttons[i] == null) return;
+        var b = buttons[i].GetComponent<Button>();
+        if (b != null) b.interactable = state;
+        // Locked tabs fade with their icon and label, so the one way on stands out.
+        var group = buttons[i].GetComponent<CanvasGroup>();
+        if (group != null) group.alpha = state ? 1f : 0.35f;
+    }
+
+    public void OnCloseInfo()
+    {
+        var data = SaveDataController.GetSaveData();
+        if (data.campaignInfo) return;
+        data.campaignInfo = true; // written with the next save
+        IsolateButton((int)MenuScene.Summon);
+    }
+
+    // ----- ways out of the lobby -----
+
+    public void OpenBattle()
+    {
+        if (IsCountingExperience()) return;
+        var data = SaveDataController.GetSaveData();
+        if (ProgressionSaveDataController.GetCurrentLevelIndex() > data.maxStage)
+        {
+            if (data.replays > 4)
+            {
+                GameEvents.ShowAdvice.Raise("All levels beaten! Try Special Modes ^^");
+                return;
+            }
+            SaveDataController.AddCampaignReplay();
+        }
+        GameEvents.PlayUISFX.Raise("UI_Play");
+        GameEvents.PlayMusic.Raise("Combat");
+        PlayerPrefs.SetFloat(LastExpProgressKey, _expBar != null ? _expBar.fillAmount : 0f);
+        PlayerPrefs.SetInt(LastLevelKey, SaveDataController.GetPlayerLevel());
+        GameFlowEvents.LoadScene.Raise(SceneNames.BattleSelector);
+        Leave();
+    }
+
+    public void OpenSpecialModes()
+    {
+        if (SaveDataController.GetPlayerLevel() <= 9)
+        {
+            GameEvents.ShowAdvice.Raise("You need lvl 10+");
+            return;
+        }
+        GameEvents.PlayUISFX.Raise("UI_Tap");
+        GameEvents.PlayMusic.Raise("Combat");
+        LeaveTo(SceneNames.SpecialsSelector);
+    }
+
+    public void OpenShop()
+    {
+        GameEvents.PlayUISFX.Raise("UI_Tap");
+        GameEvents.PlayMusic.Raise("Configuration");
+        LeaveTo(SceneNames.Shop);
+    }
+
+    public void OpenSummons()
+    {
+        GameEvents.PlayUISFX.Raise("UI_Tap");
+        GameEvents.PlayMusic.Raise("Configuration");
+        PlayerPrefs.SetInt(TargetShopPanelKey, 2);
+        LeaveTo(SceneNames.Shop);
+    }
+
+    public void OpenProfile(int panelIndex)
+    {
+        PlayerPrefs.SetInt(ProfileIndexKey, panelIndex);
+        GameEvents.PlayUISFX.Raise("UI_Character_Info");
+        GameEvents.PlayMusic.Raise("Configuration");
+        LeaveTo(SceneNames.Profile);
+    }
+
+    public void OpenCrisis()
+    {
+        GameEvents.PlayUISFX.Raise("UI_Tap");
+        GameEvents.PlayMusic.Raise("Combat");
+        LeaveTo(SceneNames.CrisisSelector);
+    }
+
+    public void OpenConfig()
+    {
+        GameEvents.PlayUISFX.Raise("UI_Tap");
+        LeaveTo(SceneNames.Configuration);
+    }
+
+    private void LeaveTo(string scene)
+    {
+        Leave();
+        GameFlowEvents.LoadSceneInstantly.Raise(scene);
+    }
+
+    private void Leave()
+    {
+        if (menuController == this) GameContext.Current.Statics.Remove(Key);
+        Destroy(gameObject);
+    }
+
+    // ----- panels -----
+
+    public void OpenExitPanel()
+    {
+        GameEvents.BackButtonTarget.Raise(exitPanel);
+        if (exitPanel != null) exitPanel.SetActive(true);
+    }
+
+    public void CloseExitPanel()
+    {
+        if (BackButtonManager.backButtonManager != null) BackButtonManager.backButtonManager.NoCDBack();
+        else if (exitPanel != null) exitPanel.SetActive(false);
+    }
+
+    public void SetGoShopPanelState(bool state)
+    {
+        if (_goShopPanel != null) _goShopPanel.SetActive(state);
+    }
+
+    public void SetSummonsPanelState(bool state)
+    {
+        if (_moreSummonsPanel != null) _moreSummonsPanel.SetActive(state);
+    }
+
+    public void SetMoreHeroesPanelState(bool state)
+    {
+        if (state)
+        {
+            if (_moreHeroesPanel != null) _moreHeroesPanel.SetActive(true);
+            GameEvents.BackButtonTarget.Raise(_moreHeroesPanel);
+        }
+        else if (BackButtonManager.backButtonManager != null) BackButtonManager.backButtonManager.NoCDBack();
+        else if (_moreHeroesPanel != null) _moreHeroesPanel.SetActive(false);
+    }
+
+    public void MoreHeroesButton()
+    {
+        if (EconomySaveDataController.SpendGems(MoreHeroesPrice))
+        {
+            GameEvents.PlayUISFX.Raise("UI_Purchase");
+            SaveDataController.AddCharactersCapacity(MoreHeroesSlots);
+            GameEvents.RefreshCapacity.Raise();
+            SetMoreHeroesPanelState(false);
+        }
+        else
+        {
+            SetMoreHeroesPanelState(false);
+            SetGoShopPanelState(true);
+        }
+    }
+
+    /// <summary>Pushes the record, then quits as soon as no push is running.</summary>
+    public void Exit()
+    {
+        if (_exiting) return;
+        _exiting = true;
+        GameEvents.DirectSaveOnDB.Raise();
+        StartCoroutine(CrExit());
+    }
+
+    private IEnumerator CrExit()
+    {
+        while (DBManager.cDBManager is { } db && db != null && db.IsSaving) yield return null;
+        Application.Quit();
+    }
+
+    // ----- rewards -----
+
+    public void LevelUpRewards()
+    {
+        var hours = LevelUpHours(SaveDataController.GetPlayerLevel(), GameContext.Current.Random, out _slotReward);
+        EarnRewards(hours, false, true);
+    }
+
+    /// <summary>Hours of level-up reward: 1–2, or 4–5 at every fifth level; every tenth level also brings slots.</summary>
+    public static int LevelUpHours(int level, IRandomSource random, out bool slotReward)
+    {
+        var fifth = level % 5 == 0;
+        slotReward = fifth && level % 10 == 0;
+        var b = fifth ? 4 : 1;
+        return random.Range(b, b + 2);
+    }
+
+    public void EarnRewards(float hours, bool isExperience, bool isLevel)
+    {
+        var rewards = RewardsByTime(hours, isExperience, isLevel);
+        if (!isExperience)
+            rewards._rewards.Add(new RewardElement(Reward.invocation, GameContext.Current.Random.Value < 0.33f ? 2 : 1));
+        if (_slotReward)
+        {
+            _slotReward = false;
+            rewards._rewards.Add(new RewardElement(Reward.slot, 5));
+            rewards._rewards.Add(new RewardElement(Reward.epicInvocation, 2));
+        }
+        GameEvents.EarnReward.Raise(rewards);
+    }
+
+    // ----- badges -----
+
+    public void CheckWarnings()
+    {
+        SetBadge((int)MenuScene.Summon, CheckSummons());
+        SetBadge((int)MenuScene.Sectors, CheckFusion());
+        SetBadge((int)MenuScene.Gallery, SaveDataController.GetLastGalleryDraws() < CheckGallery());
+    }
+
+    /// <summary>The badge of a tab is its first child image; a white badge is a lit-off one.</summary>
+    private void SetBadge(int index, bool claimable)
+    {
+        var badge = Badge(index);
+        if (badge == null) return;
+        badge.color = claimable ? _claimableColor : Color.white;
+        badge.enabled = claimable;
+    }
+
+    public Image? Badge(int index)
+    {
+        if (index < 0 || index >= buttons.Length || buttons[index] == null) return null;
+        var t = buttons[index].transform;
+        return t.childCount > 0 ? t.GetChild(0).GetComponent<Image>() : null;
+    }
+
+    public static bool CheckSummons() => SaveDataController.GetFreeSummons() + SaveDataController.GetEpicSummons() > 0;
+
+    public static bool CheckFusion() => CheckFusion(CharacterSaveDataController.GetCharacterList());
+
+    /// <summary>Three heroes of one definition and one star count can fuse.</summary>
+    public static bool CheckFusion(IReadOnlyList<Character> list)
+    {
+        // Keyed by (stars, definition) rather than a fixed table, so heroes of any star count are counted.
+        var counters = new Dictionary<(int stars, int so), int>();
+        foreach (var c in list)
+        {
+            var key = (c.stars, c.characterIndexSO);
+            var n = counters.GetValueOrDefault(key) + 1;
+            if (n > 2) return true;
+            counters[key] = n;
+        }
+        return false;
+    }
+
+    public static int CheckGallery() =>
+        CheckGallery(CharacterSaveDataController.GetCharacterList(), d => Definitions.Character(d)?.bigDraws ?? 0);
+
+    /// <summary>The gallery pictures the roster has earned.</summary>
+    public static int CheckGallery(IReadOnlyList<Character> list, Func<int, int> bigDrawsOf)
+    {
+        var count = 4 + list.Select(c => c.characterIndexSO).Where(d => d != 0).Distinct().Count();
+        foreach (var c in list)
+        {
+            var d = c.characterIndexSO;
+            if (d == 0) continue;
+            var b = bigDrawsOf(d);
+            var level = GetMaxLevelOf(list, d);
+            var stars = GetMaxStarsOf(list, d);
+            if (b == 4 && stars >= 4) count += stars == 5 ? 2 : 1;
+            else if (b == 3 && stars > 3) count += 1;
+            else if (b == 2 && level >= (d == 1 ? 20 : 20 + 5 * (d / 2))) count += 1;
+        }
+        return count;
+    }
+
+    public void OpenGallery() => SaveDataController.SetLastGalleryDraws(CheckGallery());
+
+    public static int GetMaxLevelOf(IReadOnlyList<Character> list, int soIndex) =>
+        list.Where(c => c.characterIndexSO == soIndex).Select(c => c.level).DefaultIfEmpty(0).Max();
+
+    public static int GetMaxStarsOf(IReadOnlyList<Character> list, int soIndex) =>
+        list.Where(c => c.characterIndexSO == soIndex).Select(c => c.stars).DefaultIfEmpty(0).Max();
+}

@@ -1,8 +1,0 @@
-namespace Nebula.Game.Data;
-
-/// <summary>One entry of a label table ("LocalizedData/english", "LocalizedData/spanish": a JSON array of these).</summary>
-public sealed class LocalizedItem
-{
-    public string key = "";
-    public string value = "";
-}
