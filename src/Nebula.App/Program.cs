@@ -3,6 +3,7 @@ using Nebula.App.Demo;
 using Nebula.Engine;
 using Nebula.Engine.Desktop;
 using Nebula.Game.Battle;
+using Nebula.Game.Shell;
 
 namespace Nebula.App;
 
@@ -59,7 +60,7 @@ public static class Program
             // Drawing is only needed for screenshots.
             RenderEvery = 0,
         });
-        var bootstrap = options.Demo ? new DemoBootstrap() : FindBootstrap(host.Context.Log);
+        var bootstrap = CreateBootstrap(options);
         using var online = OnlineBootstrap.Start(options, host.Context.Log);
         try
         {
@@ -111,7 +112,7 @@ public static class Program
             Http = new HttpClientHttp(),
         });
         context.Log.Info($"data folder {options.DataDir}; font {Path.GetFileName(fonts.Regular)}", "app");
-        var bootstrap = options.Demo ? new DemoBootstrap() : FindBootstrap(context.Log);
+        var bootstrap = CreateBootstrap(options);
         // The local server starts while the window opens; the game needs it only from its first frame.
         var onlineStart = Task.Run(() => OnlineBootstrap.Start(options, context.Log));
         try
@@ -150,23 +151,8 @@ public static class Program
     private static string Version =>
         typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0";
 
-    /// <summary>The game's own entry point when the game assembly has one, else the demo.</summary>
-    internal static IGameBootstrap FindBootstrap(DevLog log)
-    {
-        try
-        {
-            var game = Assembly.Load("Nebula.Game");
-            var type = game.GetTypes().FirstOrDefault(t =>
-                typeof(IGameBootstrap).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } &&
-                t.GetConstructor(Type.EmptyTypes) != null);
-            if (type != null) return (IGameBootstrap)Activator.CreateInstance(type)!;
-        }
-        catch (Exception e) when (e is IOException or BadImageFormatException or ReflectionTypeLoadException or TargetInvocationException)
-        {
-            log.Error($"the game could not be loaded: {e.Message}", "app");
-        }
-        return new DemoBootstrap();
-    }
+    /// <summary>The game, or the engine demo scene when asked for with --demo.</summary>
+    private static IGameBootstrap CreateBootstrap(AppOptions options) => options.Demo ? new DemoBootstrap() : new GameBootstrap();
 
     private static bool StartGame(IGameBootstrap bootstrap, GameContext context, AppOptions options, OnlineBootstrap online)
     {

@@ -5,8 +5,7 @@ public sealed record GameStartInfo(string DataFolder, string? ServerUrl, bool He
 
 /// <summary>
 /// The game's entry point as the executable sees it: register scenes and services (and start whatever the game
-/// needs beside it, such as a local server), then name the first scene. The executable finds the one
-/// implementation in the game assembly; without one it shows its demo scene.
+/// needs beside it, such as a local server), then name the first scene.
 /// </summary>
 public interface IGameBootstrap
 {
