@@ -76,41 +76,59 @@ public class LifecycleTests
         Assert.Equal("Built", SceneManager.ActiveScene.name);
     }
 
-    private sealed class Singleton : Behaviour
+    private sealed class Keeper : PersistentSingleton<Keeper>
     {
-        public static Singleton? Instance;
+        internal int Woken;
         protected override void Awake()
         {
-            if (Instance != null && Instance != this)
-            {
-                Destroy(gameObject);
-                return;
-            }
-            Instance = this;
-            DontDestroyOnLoad(gameObject);
+            if (!KeepFirstInstance()) return;
+            Woken++;
         }
     }
 
     [Fact]
-    public void DontDestroyOnLoadSurvivesASingleLoadAndASecondInstanceRemovesItself()
+    public void PersistentSingletonKeepsTheFirstAcrossLoadsAndTheSceneCopyRemovesItself()
     {
         using var f = new EngineFixture();
-        Singleton.Instance = null;
         f.World.Registry.Register("S", () =>
         {
-            new GameObject("keeper").AddComponent<Singleton>();
+            var holder = new GameObject("holder");
+            new GameObject("keeper", holder.transform).AddComponent<Keeper>();
             new GameObject("plain");
         });
         SceneManager.LoadSceneNow("S");
-        var first = Singleton.Instance;
+        var first = Keeper.Instance!;
+        Assert.Null(first.transform.parent); // detached, so its scene parent does not go with it
         SceneManager.LoadScene("S");
         f.Step();
         f.Step();
-        Assert.Same(first, Singleton.Instance);
-        Assert.True(first!);
-        Assert.Single(EngineObject.FindObjectsOfType<Singleton>());
+        Assert.Same(first, Keeper.Instance);
+        Assert.Equal(1, first.Woken);
+        Assert.Single(EngineObject.FindObjectsOfType<Keeper>());
         Assert.NotNull(GameObject.Find("plain"));
-        Assert.Equal(2, f.World.AllObjects(true).Count());
+        // keeper, the new scene's holder and plain; the copy's keeper object went.
+        Assert.Equal(3, f.World.AllObjects(true).Count());
+    }
+
+    [Fact]
+    public void PersistentSingletonIsPerContextAndADestroyedOneMakesRoom()
+    {
+        Keeper first;
+        using (new EngineFixture())
+        {
+            first = new GameObject("a").AddComponent<Keeper>();
+            Assert.Same(first, Keeper.Instance);
+        }
+        using var f = new EngineFixture();
+        Assert.Null(Keeper.Instance);
+        var second = new GameObject("b").AddComponent<Keeper>();
+        Assert.Same(second, Keeper.Instance);
+        EngineObject.Destroy(second.gameObject);
+        f.Step();
+        Assert.Null(Keeper.Instance);
+        var third = new GameObject("c").AddComponent<Keeper>();
+        Assert.Same(third, Keeper.Instance);
+        Assert.Equal(1, third.Woken);
     }
 
     private sealed class Routine : Behaviour

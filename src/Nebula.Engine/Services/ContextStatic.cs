@@ -13,13 +13,15 @@ public sealed class ContextStatic<T> where T : class
 
     public ContextStatic(Func<T> create) => _create = create;
 
-    public T Value
+    public T Value => Of(GameContext.Current);
+
+    /// <summary>The value of the current context, or null while no context exists (teardown, code run outside a game).</summary>
+    public T? ValueOrNull => GameContext.CurrentOrNull is { } ctx ? Of(ctx) : null;
+
+    private T Of(GameContext ctx)
     {
-        get
-        {
-            var value = GameContext.Current.SlotValue(_slot);
-            // A slot only ever holds what this static made.
-            return value != null ? Unsafe.As<T>(value) : (T)GameContext.Current.FillSlot(_slot, _create());
-        }
+        var value = ctx.SlotValue(_slot);
+        // A slot only ever holds what this static made.
+        return value != null ? Unsafe.As<T>(value) : (T)ctx.FillSlot(_slot, _create());
     }
 }

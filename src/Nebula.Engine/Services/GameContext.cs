@@ -21,7 +21,7 @@ public sealed class GameContextOptions
 
 /// <summary>
 /// The one resettable context behind every static facade of the engine and the game (data folder, settings,
-/// clock, random source, web client, scenes). Static state of the game lives here or resets with it.
+/// clock, random source, web client, scenes). Static state of the game lives here, in <see cref="ContextStatic{T}"/> slots.
 /// </summary>
 public sealed class GameContext
 {
@@ -62,9 +62,6 @@ public sealed class GameContext
     public AppServices App { get; }
     public World World { get; }
 
-    /// <summary>Per-run values the game keeps by key (its process-wide statics live here so a new context clears them).</summary>
-    public Dictionary<string, object?> Statics { get; } = new(StringComparer.Ordinal);
-
     /// <summary>Makes a new context current; the previous one is closed.</summary>
     public static GameContext Create(GameContextOptions? options = null)
     {
@@ -81,15 +78,7 @@ public sealed class GameContext
         if (Http is IDisposable d) d.Dispose();
     }
 
-    /// <summary>A per-run value kept by key, created on first use (see <see cref="ContextStatic{T}"/> for the fast kind).</summary>
-    public T GetStatic<T>(string key, Func<T> create)
-    {
-        if (Statics.TryGetValue(key, out var v) && v is T t) return t;
-        var made = create();
-        Statics[key] = made;
-        return made;
-    }
-
+    // The per-run statics of the game (see ContextStatic<T>): one slot each, so a new context starts them afresh.
     private static int _slotCount;
     private object?[] _slots = new object?[32];
 

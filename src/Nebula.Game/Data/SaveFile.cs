@@ -35,15 +35,20 @@ public static class SaveFile
     /// <summary>Test hook: runs after the temporary file is complete and before it replaces the save.</summary>
     internal static Action<string>? BeforeReplace
     {
-        get => Nebula.Engine.GameContext.CurrentOrNull?.Statics.GetValueOrDefault(HookKey) as Action<string>;
+        get => HookSlot.ValueOrNull?.BeforeReplace;
         set
         {
-            var ctx = Nebula.Engine.GameContext.CurrentOrNull;
-            if (ctx != null) ctx.Statics[HookKey] = value;
+            var hooks = HookSlot.ValueOrNull;
+            if (hooks != null) hooks.BeforeReplace = value;
         }
     }
 
-    private const string HookKey = "Nebula.Game.Data.SaveFile.BeforeReplace";
+    private sealed class Hooks
+    {
+        public Action<string>? BeforeReplace;
+    }
+
+    private static readonly Nebula.Engine.ContextStatic<Hooks> HookSlot = new(static () => new Hooks());
 
     /// <summary>Scrambles or unscrambles: the low byte of each UTF-16 code unit is combined with the key.</summary>
     public static string EncryptDecrypt(string text)

@@ -11,7 +11,6 @@ namespace Nebula.Game.Economy;
 /// </summary>
 public sealed class RewardManager : Behaviour
 {
-    private const string PanelOpenKey = "Nebula.Game.Economy.RewardManager.PanelOpen";
     public const string ExperienceFormat = "+{0} exp.";
 
     // Index = tier S, M, L, XL.
@@ -28,9 +27,16 @@ public sealed class RewardManager : Behaviour
     /// <summary>True while a level-up display waits for the player to close the panel.</summary>
     public static bool PanelOpen
     {
-        get => GameContext.Current.Statics.GetValueOrDefault(PanelOpenKey) is true;
-        set => GameContext.Current.Statics[PanelOpenKey] = value;
+        get => PanelOpenSlot.Value.Open;
+        set => PanelOpenSlot.Value.Open = value;
     }
+
+    private sealed class PanelState
+    {
+        public bool Open;
+    }
+
+    private static readonly ContextStatic<PanelState> PanelOpenSlot = new(static () => new PanelState());
 
     // ----- tables and formulas -----
 

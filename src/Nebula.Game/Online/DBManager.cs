@@ -23,23 +23,13 @@ public interface IUserRankingObserver
 /// the pull again instead of pushing.
 /// </para>
 /// </summary>
-public sealed class DBManager : Behaviour
+public sealed class DBManager : PersistentSingleton<DBManager>
 {
     /// <summary>Settings key holding the QuorviID whose server copy has not been confirmed yet.</summary>
     public const string UnconfirmedKey = "SyncUnconfirmedID";
 
-    private const string InstanceKey = "Nebula.Game.Online.DBManager";
-
     /// <summary>The one instance of this run, or null.</summary>
-    public static DBManager? cDBManager
-    {
-        get
-        {
-            var d = GameContext.CurrentOrNull?.Statics.GetValueOrDefault(InstanceKey) as DBManager;
-            return d != null ? d : null;
-        }
-        private set => GameContext.Current.Statics[InstanceKey] = value;
-    }
+    public static DBManager? cDBManager => Instance;
 
     /// <summary>
     /// Raised when a pull found no server record and the local one was pushed to create it; the campaign's
@@ -66,15 +56,8 @@ public sealed class DBManager : Behaviour
 
     protected override void Awake()
     {
-        var existing = cDBManager;
-        if (existing != null && existing != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        cDBManager = this;
+        if (!KeepFirstInstance()) return;
         IsSaving = false;
-        DontDestroyOnLoad(gameObject);
         GameEvents.SaveOnDB.AddListener(TrySaveDataOnDB, this);
         GameEvents.DirectSaveOnDB.AddListener(DirectSaveData, this);
     }
@@ -82,11 +65,6 @@ public sealed class DBManager : Behaviour
     protected override void Start()
     {
         if (cDBManager == this) StartCoroutine(CrLoadUserRanking());
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(GameContext.CurrentOrNull?.Statics.GetValueOrDefault(InstanceKey), this)) GameContext.Current.Statics.Remove(InstanceKey);
     }
 
     // ----- save requests -----

@@ -17,9 +17,6 @@ public sealed class CampaignController : Behaviour
     public const string CustomRewardKey = "CustomRewardData";
     public const int MaxReplays = 5;
 
-    private const string GirlShownKey = "Nebula.Game.Modes.Campaign.CampaignController.GirlShown";
-    private const string HookedKey = "Nebula.Game.Modes.Campaign.CampaignController.Hooked";
-    private const string InviteKey = "Nebula.Game.Modes.Campaign.CampaignController.InviteUrl";
 
     internal Button? _campaignButton;
     internal Sprite? _disabledSprite;
@@ -40,33 +37,36 @@ public sealed class CampaignController : Behaviour
     /// <summary>True once the featured-hero banner showed in this run (or a new record was just created online).</summary>
     public static bool GirlShown
     {
-        get
-        {
-            Hook();
-            return GameContext.Current.Statics.GetValueOrDefault(GirlShownKey) is true;
-        }
-        set
-        {
-            Hook();
-            GameContext.Current.Statics[GirlShownKey] = value;
-        }
+        get => GirlSlot.Value.Shown;
+        set => GirlSlot.Value.Shown = value;
     }
+
+    private sealed class GirlState
+    {
+        public bool Shown;
+    }
+
+    private static readonly ContextStatic<GirlState> GirlSlot = new(static () =>
+    {
+        var state = new GirlState();
+        // A brand-new player already sees the hero of the week elsewhere: the sync's first push counts as shown.
+        DBManager.ServerRecordCreated.AddListener(() => state.Shown = true);
+        return state;
+    });
 
     /// <summary>The community invite link (a setting); empty leaves the button without effect.</summary>
     public static string CommunityInviteUrl
     {
-        get => GameContext.Current.Statics.GetValueOrDefault(InviteKey) as string ?? "";
-        set => GameContext.Current.Statics[InviteKey] = value ?? "";
+        get => InviteSlot.Value.Url;
+        set => InviteSlot.Value.Url = value ?? "";
     }
 
-    // A brand-new player already sees the hero of the week elsewhere: the sync's first push counts as shown.
-    private static void Hook()
+    private sealed class InviteState
     {
-        var statics = GameContext.Current.Statics;
-        if (statics.ContainsKey(HookedKey)) return;
-        statics[HookedKey] = true;
-        DBManager.ServerRecordCreated.AddListener(static () => GameContext.Current.Statics[GirlShownKey] = true);
+        public string Url = "";
     }
+
+    private static readonly ContextStatic<InviteState> InviteSlot = new(static () => new InviteState());
 
     protected override void Start()
     {

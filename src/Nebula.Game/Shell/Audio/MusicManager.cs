@@ -7,9 +7,8 @@ namespace Nebula.Game.Shell.Audio;
 /// Plays one music track at a time and cross-fades through silence when the track changes (0.5 s down, the load,
 /// 0.5 s up). The first instance survives scene changes; later ones remove themselves.
 /// </summary>
-public sealed class MusicManager : Behaviour
+public sealed class MusicManager : PersistentSingleton<MusicManager>
 {
-    private const string Key = "Nebula.Game.Shell.MusicManager";
     public const float FadeSeconds = 0.5f;
 
     internal AudioSource? _musicAsource;
@@ -19,23 +18,11 @@ public sealed class MusicManager : Behaviour
     internal AudioMixer? _mixer;
     internal AnimationCurve _volumeCurve = GameAudio.VolumeCurve;
 
-    public static MusicManager? musicManager
-    {
-        get => GameContext.Current.Statics.GetValueOrDefault(Key) as MusicManager;
-        private set => GameContext.Current.Statics[Key] = value;
-    }
+    public static MusicManager? musicManager => Instance;
 
     protected override void Awake()
     {
-        var existing = musicManager;
-        if (existing != null && existing != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        musicManager = this;
-        transform.SetParent(null);
-        DontDestroyOnLoad(gameObject);
+        if (!KeepFirstInstance()) return;
         _mixer ??= GameAudio.Mixer;
         if (_musicAsource == null)
         {

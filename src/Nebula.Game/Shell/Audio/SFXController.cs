@@ -6,31 +6,18 @@ namespace Nebula.Game.Shell.Audio;
 /// Plays short clips by name on a small round-robin pool of channels; a channel still playing is cut off.
 /// The first instance survives scene changes; later ones remove themselves.
 /// </summary>
-public sealed class SFXController : Behaviour
+public sealed class SFXController : PersistentSingleton<SFXController>
 {
-    private const string Key = "Nebula.Game.Shell.SFXController";
     public const int DefaultPoolSize = 8;
 
     internal AudioSource[] _audioSources = Array.Empty<AudioSource>();
     internal int _currentAudioSource;
 
-    public static SFXController? sfxController
-    {
-        get => GameContext.Current.Statics.GetValueOrDefault(Key) as SFXController;
-        private set => GameContext.Current.Statics[Key] = value;
-    }
+    public static SFXController? sfxController => Instance;
 
     protected override void Awake()
     {
-        var existing = sfxController;
-        if (existing != null && existing != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        sfxController = this;
-        transform.SetParent(null);
-        DontDestroyOnLoad(gameObject);
+        if (!KeepFirstInstance()) return;
         if (_audioSources.Length == 0)
         {
             _audioSources = new AudioSource[DefaultPoolSize];

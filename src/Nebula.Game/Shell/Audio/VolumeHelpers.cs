@@ -39,29 +39,11 @@ public sealed class SoundAdjustment : Behaviour
 }
 
 /// <summary>Applies the stored "MusicVolume" and "SFXVolume" to the mixer once, from the first instance.</summary>
-public sealed class BsoManager : Behaviour
+public sealed class BsoManager : PersistentSingleton<BsoManager>
 {
-    private const string Key = "Nebula.Game.Shell.BsoManager";
     internal AudioMixer? audioMixer;
 
-    public static BsoManager? bsoManager
-    {
-        get => GameContext.Current.Statics.GetValueOrDefault(Key) as BsoManager;
-        private set => GameContext.Current.Statics[Key] = value;
-    }
-
-    protected override void Awake()
-    {
-        var existing = bsoManager;
-        if (existing != null && existing != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        bsoManager = this;
-        transform.SetParent(null);
-        DontDestroyOnLoad(gameObject);
-    }
+    public static BsoManager? bsoManager => Instance;
 
     protected override void Start()
     {

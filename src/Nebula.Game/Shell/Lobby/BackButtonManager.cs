@@ -6,40 +6,33 @@ namespace Nebula.Game.Shell.Lobby;
 /// The back key (Escape) and back buttons: closes the panel that asked for it, leaves the shop and profile for
 /// the campaign, or offers to leave the game. One survives scene changes; a later one removes itself.
 /// </summary>
-public sealed class BackButtonManager : Behaviour
+public sealed class BackButtonManager : PersistentSingleton<BackButtonManager>
 {
-    private const string Key = "Nebula.Game.Shell.BackButtonManager";
-    private const string BlockedKey = "Nebula.Game.Shell.BackButtonManager.Blocked";
     public const float Cooldown = 0.5f;
+
+    private sealed class State
+    {
+        public bool BackBlocked;
+    }
+
+    private static readonly ContextStatic<State> SSlot = new(static () => new State());
 
     internal object? targetPanel;
     internal bool _underCD;
     private float _cdEnds;
 
-    public static BackButtonManager? backButtonManager
-    {
-        get => GameContext.Current.Statics.GetValueOrDefault(Key) as BackButtonManager is { } b && b != null ? b : null;
-        private set => GameContext.Current.Statics[Key] = value;
-    }
+    public static BackButtonManager? backButtonManager => Instance;
 
     /// <summary>Set while an introduction panel is open: back does nothing then.</summary>
     public static bool backBlocked
     {
-        get => GameContext.Current.Statics.GetValueOrDefault(BlockedKey) is true;
-        set => GameContext.Current.Statics[BlockedKey] = value;
+        get => SSlot.Value.BackBlocked;
+        set => SSlot.Value.BackBlocked = value;
     }
 
     protected override void Awake()
     {
-        var existing = backButtonManager;
-        if (existing != null && existing != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        backButtonManager = this;
-        transform.SetParent(null);
-        DontDestroyOnLoad(gameObject);
+        if (!KeepFirstInstance()) return;
         GameEvents.BackButtonTarget.AddListener(SetTarget, this);
     }
 

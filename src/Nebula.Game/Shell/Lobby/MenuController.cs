@@ -12,11 +12,10 @@ namespace Nebula.Game.Shell.Lobby;
 /// the lobby, new-player isolation, level-up rewards and leaving the game. One survives the menu scene changes;
 /// a bar that a later menu scene brings along removes itself. Leaving the lobby destroys it.
 /// </summary>
-public sealed class MenuController : Behaviour
+public sealed class MenuController : PersistentSingleton<MenuController>
 {
     public enum MenuScene { Summon = 0, Sectors = 1, Campaign = 2, Heroes = 3, Gallery = 4 }
 
-    private const string Key = "Nebula.Game.Shell.MenuController";
     public const string FadeInState = "FadeIn";
     public const int MoreHeroesPrice = 100;
     public const int MoreHeroesSlots = 5;
@@ -51,11 +50,15 @@ public sealed class MenuController : Behaviour
     private bool _exiting;
 
     /// <summary>The bar that is alive, if any.</summary>
-    public static MenuController? menuController
+    public static MenuController? menuController => Instance;
+
+    private sealed class Hooks
     {
-        get => GameContext.Current.Statics.GetValueOrDefault(Key) as MenuController is { } m && m != null ? m : null;
-        private set => GameContext.Current.Statics[Key] = value;
+        public Func<bool> IsCountingExperience = static () => false;
+        public Func<float, bool, bool, RewardData> RewardsByTime = RewardManager.GetRewardsByTime;
     }
+
+    private static readonly ContextStatic<Hooks> HooksSlot = new(static () => new Hooks());
 
     /// <summary>
     /// True while the level display counts experience into the bar; tabs and the battle button wait meanwhile.
@@ -63,29 +66,15 @@ public sealed class MenuController : Behaviour
     /// </summary>
     public static Func<bool> IsCountingExperience
     {
-        get => GameContext.Current.GetStatic<Func<bool>>("Nebula.Game.Shell.MenuController.Counting", static () => static () => false);
-        set => GameContext.Current.Statics["Nebula.Game.Shell.MenuController.Counting"] = value;
+        get => HooksSlot.Value.IsCountingExperience;
+        set => HooksSlot.Value.IsCountingExperience = value;
     }
 
     /// <summary>Turns hours into gold, matter, DNA and experience (the reward tables; tests put fixed rewards here).</summary>
     public static Func<float, bool, bool, RewardData> RewardsByTime
     {
-        get => GameContext.Current.GetStatic<Func<float, bool, bool, RewardData>>("Nebula.Game.Shell.MenuController.RewardsByTime",
-            static () => RewardManager.GetRewardsByTime);
-        set => GameContext.Current.Statics["Nebula.Game.Shell.MenuController.RewardsByTime"] = value;
-    }
-
-    protected override void Awake()
-    {
-        var existing = menuController;
-        if (existing != null && existing != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        menuController = this;
-        transform.SetParent(null);
-        DontDestroyOnLoad(gameObject);
+        get => HooksSlot.Value.RewardsByTime;
+        set => HooksSlot.Value.RewardsByTime = value;
     }
 
     protected override void Start()
@@ -101,11 +90,6 @@ public sealed class MenuController : Behaviour
         PaintButtons((int)currentMenuScene);
         UIConfigLoad((int)currentMenuScene);
         CheckWarnings();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(GameContext.CurrentOrNull?.Statics.GetValueOrDefault(Key), this)) GameContext.Current.Statics.Remove(Key);
     }
 
     // ----- the bar and its tabs -----
@@ -292,7 +276,7 @@ public sealed class MenuController : Behaviour
 
     private void Leave()
     {
-        if (menuController == this) GameContext.Current.Statics.Remove(Key);
+        ReleaseInstance();
         Destroy(gameObject);
     }
 
