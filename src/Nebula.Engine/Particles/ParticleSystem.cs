@@ -171,7 +171,7 @@ public sealed class ParticleSystem : Renderer
         var dt = useUnscaledTime ? unscaledDt : scaledDt;
         if (dt <= 0 || float.IsNaN(dt)) return;
 
-        var g = (World.Current.GetSystem<PhysicsSystem>()?.gravity ?? new Vector2(0, -9.81f)) * gravityModifier;
+        var g = (World.Current.GetSystem<PhysicsSystem>()?.gravity ?? PhysicsSettings2D.DefaultGravity) * gravityModifier;
         var damp = drag > 0 ? 1f / (1 + drag * dt) : 1f;
         for (var i = _count - 1; i >= 0; i--)
         {

@@ -32,13 +32,21 @@ public sealed class PhysicsSystem : WorldSystem
 
     public static PhysicsSystem Of(World world) => world.GetSystem<PhysicsSystem>() ?? world.AddSystem(new PhysicsSystem());
 
-    public Vector2 gravity { get; set; } = new(0, -9.81f);
+    public Vector2 gravity { get; set; } = PhysicsSettings2D.DefaultGravity;
     /// <summary>Whether queries report trigger colliders.</summary>
     public bool queriesHitTriggers { get; set; } = true;
     public int ColliderCount => _colliders.Count;
     public int ContactCount => _contacts.Count;
 
     // ----- layer matrix -----
+
+    /// <summary>Replaces the gravity and the whole layer matrix with the settings' (a scene load does this).</summary>
+    public void Apply(PhysicsSettings2D settings)
+    {
+        gravity = settings.Gravity;
+        Array.Fill(_layerMasks, settings.LayerCollisions == null ? ~0 : 0);
+        foreach (var (a, b) in settings.LayerCollisions ?? Array.Empty<(int, int)>()) IgnoreLayerCollision(a, b, false);
+    }
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {

@@ -50,8 +50,8 @@ internal sealed class SceneLoader
 
     public Scene? LoadNow(string name, LoadSceneMode mode)
     {
-        var builder = _world.Registry.Get(name);
-        if (builder == null)
+        var entry = _world.Registry.Get(name);
+        if (entry == null)
         {
             _world.Log.Error($"Scene '{name}' is not registered", "engine");
             return null;
@@ -76,18 +76,28 @@ internal sealed class SceneLoader
         {
             _world.ActiveScene = scene;
             ActiveSceneChanged?.Invoke(previous, scene);
+            // The new scene's own physics; an additive load keeps those of the scene it joins.
+            ApplyPhysics(entry.Physics);
         }
 
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.BuildInto(scene, () =>
         {
-            try { builder(scene); }
+            try { entry.Build(scene); }
             catch (Exception e) { _world.Log.Error($"Scene '{name}' builder threw: {e}", "engine"); }
         });
         var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _world.Log.Info($"scene '{name}' built in {ms:0} ms", "engine");
         SceneLoaded?.Invoke(scene, mode);
         return scene;
+    }
+
+    private void ApplyPhysics(PhysicsSettings2D settings)
+    {
+        // A world without physics starts at the defaults when its first collider or body joins.
+        var physics = _world.GetSystem<PhysicsSystem>();
+        if (physics == null && ReferenceEquals(settings, PhysicsSettings2D.Default)) return;
+        (physics ?? PhysicsSystem.Of(_world)).Apply(settings);
     }
 
     private void Unload(string name)

@@ -1,15 +1,20 @@
 namespace Nebula.Engine;
 
-/// <summary>Scene names and the builders that create their objects.</summary>
+/// <summary>Scene names, the builders that create their objects and the physics each scene runs with.</summary>
 public sealed class SceneRegistry
 {
-    private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneEntry> _entries = new(StringComparer.Ordinal);
 
-    public void Register(string name, Action<Scene> builder) => _builders[name] = builder;
-    public void Register(string name, Action builder) => _builders[name] = _ => builder();
+    /// <summary>Registers a scene; without <paramref name="physics"/> it runs with <see cref="PhysicsSettings2D.Default"/>.</summary>
+    public void Register(string name, Action<Scene> builder, PhysicsSettings2D? physics = null) =>
+        _entries[name] = new SceneEntry(builder, physics ?? PhysicsSettings2D.Default);
 
-    public bool Contains(string name) => _builders.ContainsKey(name);
-    public IEnumerable<string> Names => _builders.Keys;
+    public void Register(string name, Action builder, PhysicsSettings2D? physics = null) => Register(name, _ => builder(), physics);
 
-    internal Action<Scene>? Get(string name) => _builders.GetValueOrDefault(name);
+    public bool Contains(string name) => _entries.ContainsKey(name);
+    public IEnumerable<string> Names => _entries.Keys;
+
+    internal SceneEntry? Get(string name) => _entries.GetValueOrDefault(name);
+
+    internal sealed record SceneEntry(Action<Scene> Build, PhysicsSettings2D Physics);
 }

@@ -22,8 +22,6 @@ public static class BattleResultsScene
 
     public static void Build()
     {
-        // The shower falls; the battle scene sets its own gravity again.
-        Physics2D.gravity = new Vector2(0, -9.81f);
         SceneKit.MainCamera(Theme.Navy);
 
         var world = Math.Clamp(ProgressionSaveDataController.GetCurrentWorld(), 0, 4);

@@ -28,7 +28,7 @@ public static class BattleScene
     {
         BattlePrefabs.Register();
         SpecialEffectPrefabs.Register();
-        SetUpPhysics();
+        RegisterDamageText();
 
         var cam = SceneKit.MainCamera(Theme.Navy);
         var follow = cam.gameObject.AddComponent<FollowTarget>();
@@ -108,23 +108,27 @@ public static class BattleScene
 
     public const string DamageTextPath = "Prefabs/Battle/DamageText";
 
-    /// <summary>Which bodies meet: hero bullets and bodies (7) with enemy bodies and bullets (8), bosses (10) and their shields (11).</summary>
-    public static void SetUpPhysics()
+    /// <summary>
+    /// No gravity, and only these meet: hero bullets and bodies (7) with enemy bodies and bullets (8), bosses (10) and
+    /// their shields (11); bombs and reward showers on the default layer with each other.
+    /// </summary>
+    public static PhysicsSettings2D Physics { get; } = new()
     {
+        Gravity = Vector2.Zero,
+        LayerCollisions = new[]
+        {
+            (BattleLayers.Heroes, BattleLayers.Enemies),
+            (BattleLayers.Heroes, BattleLayers.Bosses),
+            (BattleLayers.Heroes, BattleLayers.BossShields),
+            (0, 0),
+        },
+    };
+
+    private static void RegisterDamageText() =>
         GameContext.Current.Resources.RegisterPrefab(DamageTextPath, () =>
         {
             var root = new GameObject("DamageText");
             DamageTextInstance.Create(root.transform, 0f);
             return root;
         });
-        Physics2D.gravity = Vector2.Zero;
-        for (var a = 0; a < 32; a++)
-            for (var b = 0; b < 32; b++)
-                Physics2D.IgnoreLayerCollision(a, b, true);
-        Physics2D.IgnoreLayerCollision(BattleLayers.Heroes, BattleLayers.Enemies, false);
-        Physics2D.IgnoreLayerCollision(BattleLayers.Heroes, BattleLayers.Bosses, false);
-        Physics2D.IgnoreLayerCollision(BattleLayers.Heroes, BattleLayers.BossShields, false);
-        // Bombs and reward showers live on the default layer.
-        Physics2D.IgnoreLayerCollision(0, 0, false);
-    }
 }

@@ -11,7 +11,7 @@ public static class GameScenes
         foreach (var name in SceneNames.All) registry.Register(name, PlaceholderScene.For(name));
         LobbyScenes.RegisterAll(registry);
         registry.Register(SceneNames.Configuration, ConfigurationScene.Build);
-        registry.Register(SceneNames.Battle, BattleScene.Build);
+        registry.Register(SceneNames.Battle, BattleScene.Build, BattleScene.Physics);
         registry.Register(SceneNames.BattleSelector, BattleSelectorScene.Build);
         registry.Register(SceneNames.BattleResults, BattleResultsScene.Build);
     }

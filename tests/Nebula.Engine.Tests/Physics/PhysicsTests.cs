@@ -81,6 +81,32 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Each_single_load_puts_the_scenes_own_physics_in_place()
+    {
+        var arena = new PhysicsSettings2D { Gravity = Vector2.Zero, LayerCollisions = new[] { (7, 8) } };
+        _f.World.Registry.Register("Arena", () => { }, arena);
+        _f.World.Registry.Register("Plain", () => { });
+        void AssertPhysics(Vector2 gravity, bool sevenMeetsEight, bool sevenMeetsNine, string when)
+        {
+            Assert.True(gravity == Physics2D.gravity, when);
+            Assert.True(sevenMeetsEight == !Physics2D.GetIgnoreLayerCollision(8, 7), when);
+            Assert.True(sevenMeetsNine == !Physics2D.GetIgnoreLayerCollision(7, 9), when);
+        }
+
+        SceneManager.LoadSceneNow("Arena");
+        AssertPhysics(Vector2.Zero, true, false, "arena");
+        Physics2D.IgnoreLayerCollision(7, 8);
+        Physics2D.gravity = Vector2.One;
+        SceneManager.LoadSceneNow("Plain", LoadSceneMode.Additive);
+        AssertPhysics(Vector2.One, false, false, "an additive load keeps the arena's physics as they are");
+
+        SceneManager.LoadSceneNow("Plain");
+        AssertPhysics(new(0, -9.81f), true, true, "the next scene starts from the defaults");
+        SceneManager.LoadSceneNow("Arena");
+        AssertPhysics(Vector2.Zero, true, false, "the arena again, as declared, not as it was left");
+    }
+
+    [Fact]
     public void An_ignored_pair_never_touches_while_others_still_do()
     {
         var shooter = Body<CapsuleCollider2D>("Shooter", Vector2.Zero);
