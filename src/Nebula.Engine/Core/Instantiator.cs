@@ -122,12 +122,12 @@ internal static class Instantiator
         {
             var value = f.GetValue(comp);
             if (value == null) continue;
-            var mapped = MapValue(value, f.FieldType, map);
+            var mapped = MapValue(value, map);
             if (!ReferenceEquals(mapped, value)) f.SetValue(comp, mapped);
         }
     }
 
-    private static object? MapValue(object value, Type declared, Dictionary<EngineObject, EngineObject> map)
+    private static object? MapValue(object value, Dictionary<EngineObject, EngineObject> map)
     {
         switch (value)
         {

@@ -110,6 +110,4 @@ internal sealed class SceneLoader
             _world.ActiveScene = _world.LoadedScenes.FirstOrDefault(s => s != _world.DontDestroyScene) ?? new Scene("Empty");
         SceneUnloaded?.Invoke(scene);
     }
-
-    public bool HasPending => _pending.Count > 0;
 }

@@ -8,11 +8,6 @@ namespace Nebula.Game.Battle;
 /// </summary>
 public class CharacterAnimatorController : Behaviour
 {
-    public static readonly int FightHash = Animator.StringToHash("Fight");
-    public static readonly int DieHash = Animator.StringToHash("Die");
-    public static readonly int MoveHash = Animator.StringToHash("Move");
-    public static readonly int IdleHash = Animator.StringToHash("Idle");
-
     internal Animator? _animator;
     internal Transform? _shootPosition;
 

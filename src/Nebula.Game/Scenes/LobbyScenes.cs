@@ -46,13 +46,12 @@ public static class LobbyScenes
 
     private static void CampaignCentre(Transform area)
     {
-        var d = SaveDataController.GetSaveData();
-        var info = IntroPanel(area, d);
+        var info = IntroPanel();
         CampaignHome.Build((RectTransform)area, info);
     }
 
     /// <summary>The first visit explains the campaign; closing it leads the new player to the summon tab.</summary>
-    private static InfoCanvasController IntroPanel(Transform area, SaveData d)
+    private static InfoCanvasController IntroPanel()
     {
         var canvas = Ui.Canvas("Info", LobbyFrame.DialogSortingOrder + 10);
         var holder = Ui.Solid(canvas.transform, "Holder", new Color(0.01f, 0.02f, 0.08f, 0.75f), raycast: true);
@@ -86,18 +85,6 @@ public static class LobbyScenes
         // The home screen's controller opens it while the introduction is unseen.
         info._openOnStart = false;
         return info;
-    }
-
-    private static void SummonCentre(Transform area)
-    {
-        Title(area, "Summon", "Call new heroes through the portal");
-        Ui.Image(area, "Glow", "Sprites/UI/Rays", new Color(0.7f, 0.5f, 1f, 0.5f)).RT().Place(Ui.Center, Ui.V(0, -40), Ui.V(760, 760));
-        var portal = Ui.Image(area, "Portal", "Sprites/UI/Portal");
-        portal.preserveAspect = true;
-        portal.RT().Place(Ui.Center, Ui.V(0, -40), Ui.V(560, 560));
-        var hero = Ui.Image(area, "Featured", "Sprites/Chibis/" + Math.Max(0, SaveDataController.GetSaveData().weekGirl));
-        hero.preserveAspect = true;
-        hero.RT().Place(Ui.Center, Ui.V(0, -20), Ui.V(340, 340));
     }
 
     private static void SectorsCentre(Transform area)
