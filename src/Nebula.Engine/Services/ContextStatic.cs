@@ -18,6 +18,7 @@ public sealed class ContextStatic<T> where T : class
     /// <summary>The value of the current context, or null while no context exists (teardown, code run outside a game).</summary>
     public T? ValueOrNull => GameContext.CurrentOrNull is { } ctx ? Of(ctx) : null;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private T Of(GameContext ctx)
     {
         var value = ctx.SlotValue(_slot);
