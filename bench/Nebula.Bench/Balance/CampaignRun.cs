@@ -126,13 +126,11 @@ public sealed class CampaignRun : IDisposable
     private void Pay(bool won, float share)
     {
         var d = Data;
-        if (won && _random.Value < 0.5f) EconomySaveDataController.AddOrangeGems(_random.Range(1, 10));
+        var gems = won && _random.Value < 0.5f ? _random.Range(1, 10) : 0;
         var paid = ResultRewards.Compute(RewardManager.GetProgressForEconomy(), d.replays, d.currentWorld, share,
             d.doubleGold, d.doubleMatter, d.doubleExp);
-        if (_random.Value <= share) EconomySaveDataController.AddDNA(paid.dna);
-        EconomySaveDataController.AddGold(paid.gold);
-        EconomySaveDataController.AddMatter(paid.matter);
-        SaveDataController.AddExperience(paid.experience);
+        var dna = _random.Value <= share ? paid.dna : 0;
+        PlayerState.Current.CreditReward(paid.gold, paid.matter, dna, gems, paid.experience);
     }
 
     /// <summary>The home screen's level display: one level at a time, each level-up paying its reward.</summary>

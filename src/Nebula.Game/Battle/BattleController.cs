@@ -6,6 +6,7 @@ using Nebula.Game.Data;
 using Nebula.Game.Modes;
 using Nebula.Game.Shell;
 using Nebula.Game.Battle.Hud;
+using Nebula.Game.Battle.Results;
 using Nebula.Game.Battle.Projectiles;
 using Nebula.Game.Battle.Specials;
 using Nebula.Game.Data.Tables;
@@ -169,8 +170,10 @@ public class BattleController : Behaviour, IBattleHudSource
                 GameFlowEvents.LoadScene.Raise(SceneNames.BattleResultsInfinite);
                 return;
             default:
-                if (!win) PlayerPrefs.SetFloat(LoseProgressKey, LoseProgress(_killedEnemies, _enemyAmount));
+                var outcome = new BattleOutcome(win, win ? 0f : LoseProgress(_killedEnemies, _enemyAmount));
+                if (!win) PlayerPrefs.SetFloat(LoseProgressKey, outcome.LoseProgress);
                 PlayerPrefs.SetInt(BattleResultKey, win ? 1 : 0);
+                BattleOutcome.Set(outcome);
                 GameFlowEvents.LoadScene.Raise(SceneNames.BattleResults);
                 return;
         }

@@ -18,9 +18,9 @@ public static class BattleLaunch
     public static string? Prepare(int world, int stage, IReadOnlyList<int>? party, bool auto, out string? error)
     {
         error = null;
-        if (world < 0 || stage < 1 || stage > ProgressionSaveDataController.StagesPerWorld)
+        if (world < 0 || stage < 1 || stage > CampaignLevels.StagesPerWorld)
         {
-            error = $"--battle needs a world from 0 and a stage from 1 to {ProgressionSaveDataController.StagesPerWorld}";
+            error = $"--battle needs a world from 0 and a stage from 1 to {CampaignLevels.StagesPerWorld}";
             return null;
         }
         if (Definitions.Phase(world, stage) == null)
@@ -32,7 +32,7 @@ public static class BattleLaunch
         d.currentWorld = world;
         d.currentStage = stage;
         d.campaignInfo = true;
-        var levelIndex = world * ProgressionSaveDataController.StagesPerWorld + stage;
+        var levelIndex = CampaignLevels.Index(world, stage);
         if (d.characters.Count < 3)
         {
             // The squad level a player typically has at this point of the campaign.

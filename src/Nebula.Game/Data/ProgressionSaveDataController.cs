@@ -1,33 +1,22 @@
 namespace Nebula.Game.Data;
 
-/// <summary>The campaign position: world (from 0) and stage (1..20).</summary>
+/// <summary>The campaign position: world (from 0) and stage (1 to the stages per world).</summary>
 public abstract class ProgressionSaveDataController : SavableData
 {
-    public const int StagesPerWorld = 20;
-
     private ProgressionSaveDataController() { }
 
-    public static int GetCurrentStage() => GetData().currentStage;
+    private static PlayerState P => PlayerState.Current;
 
-    public static int GetCurrentWorld() => GetData().currentWorld;
+    /// <summary>Stages in a world, as the stage definitions have them.</summary>
+    public static int StagesPerWorld => CampaignLevels.StagesPerWorld;
 
-    /// <summary>world × 20 + stage: 1 for the first stage, 101 once the fifth world is reached.</summary>
-    public static int GetCurrentLevelIndex()
-    {
-        var d = GetData();
-        return d.currentWorld * StagesPerWorld + d.currentStage;
-    }
+    public static int GetCurrentStage() => P.GetCurrentStage();
+
+    public static int GetCurrentWorld() => P.GetCurrentWorld();
+
+    /// <summary>The campaign level index: 1 for the first stage, 101 once the fifth world is reached.</summary>
+    public static int GetCurrentLevelIndex() => P.GetCurrentLevelIndex();
 
     /// <summary>Advances after a won campaign battle.</summary>
-    public static void SolveStage()
-    {
-        var d = GetData();
-        d.currentStage += 1;
-        if (d.currentStage > StagesPerWorld)
-        {
-            d.currentWorld += 1;
-            d.currentStage = 1;
-        }
-        Save();
-    }
+    public static void SolveStage() => P.SolveStage();
 }

@@ -80,6 +80,11 @@ public sealed class SaveData
     public bool[] dailySummonsCheck = Array.Empty<bool>();
     public bool[] claimedVipRewards = new bool[VipRewardsLength];
     public List<CrisisUsedCharacter> crisisUsedChars = new();
+    /// <summary>
+    /// Raised on every write of the save file, so the server can tell an older copy (a restored backup, another
+    /// device's stale save) from a newer one. Older documents lack it and read 0.
+    /// </summary>
+    public int saveCounter;
 
     /// <summary>A new record with the defaults; times come from the game clock.</summary>
     public SaveData()
@@ -158,6 +163,7 @@ public sealed class SaveData
         dailySummonsCheck = source.dailySummonsCheck;
         claimedVipRewards = source.claimedVipRewards;
         crisisUsedChars = source.crisisUsedChars;
+        saveCounter = source.saveCounter;
     }
 
     /// <summary>

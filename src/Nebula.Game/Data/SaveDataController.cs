@@ -1,12 +1,10 @@
-using System.Globalization;
 using Nebula.Engine;
 
 namespace Nebula.Game.Data;
 
 /// <summary>
-/// Owner of the one in-memory player record and its save file. Every operation that changes the record writes
-/// the whole file before it returns (the few that leave it to the caller's next save say so).
-/// State lives in the current <see cref="GameContext"/>, so a new context starts with nothing loaded.
+/// The static face of the player record that the screens use. The record, its file and the operations live in the
+/// current context's <see cref="PlayerState"/>; these members forward to it.
 /// </summary>
 public static partial class SaveDataController
 {
@@ -19,195 +17,62 @@ public static partial class SaveDataController
         "Quantumara-7X", "Lumispheria-3001", "Syntharis-IX", "Novacora-9", "Infinitara-X",
     };
 
-    private sealed class State
+    /// <summary>Longest real time a coalesced change (battle counters) waits before it is written.</summary>
+    public static readonly TimeSpan CoalesceWindow = TimeSpan.FromSeconds(1);
+
+    private sealed class Levels
     {
-        public SaveData? Data;
-        public bool Loaded;
         public List<int>? EnemyLevels;
-        /// <summary>Set when an unreadable save could not be moved aside: it must not be overwritten.</summary>
-        public bool WritesSuspended;
-        /// <summary>A change waits for the next coalesced write.</summary>
-        public bool Pending;
-        public long LastWrite;
     }
 
-    private static readonly ContextStatic<State> SSlot = new(static () => new State());
+    private static readonly ContextStatic<Levels> LevelsSlot = new(static () => new Levels());
 
-    private static State S => SSlot.Value;
-
-    private static DevLog Log => GameContext.Current.Log;
+    private static PlayerState P => PlayerState.Current;
 
     /// <summary>True once <see cref="Initialize"/> has made a record in this run.</summary>
-    public static bool Loaded
-    {
-        get => S.Loaded;
-        internal set => S.Loaded = value;
-    }
+    public static bool Loaded => P.Loaded;
 
     /// <summary>Enemy level per campaign stage (index = level index − 1); null until the boot fills it.</summary>
     public static List<int>? enemyLevels
     {
-        get => S.EnemyLevels;
-        set => S.EnemyLevels = value;
+        get => LevelsSlot.Value.EnemyLevels;
+        set => LevelsSlot.Value.EnemyLevels = value;
     }
 
-    public static string FilePath => Path.Combine(GameContext.Current.DataFolder, FileName);
+    public static string FilePath => PlayerState.FilePath;
 
-    public static string BackupPath => FilePath + SaveFile.BackupSuffix;
+    public static string BackupPath => PlayerState.BackupPath;
+
+    /// <summary>Raised after each write with the parts of the record that changed.</summary>
+    public static GameEvent<PlayerChange> Changed => P.Changed;
 
     // ----- loading, creation, replacement -----
 
-    /// <summary>Loads the save file, or makes a new record when there is none.</summary>
-    public static void CheckInitialized()
-    {
-        var s = S;
-        var path = FilePath;
-        if (!File.Exists(path))
-        {
-            if (s.Data != null)
-            {
-                // The file went away under a running game: keep the progress in memory and put the file back.
-                Log.Warning("Save file missing while a record is loaded; writing it again");
-                SaveToFile();
-                return;
-            }
-            Initialize();
-            return;
-        }
-        if (s.Data != null) return;
+    /// <summary>Loads the save file, or makes a new record when there is none; nothing once a record is held.</summary>
+    public static void CheckInitialized() => P.EnsureLoaded();
 
-        var data = SaveFile.TryRead(path, out var error);
-        if (data != null)
-        {
-            s.Data = data;
-            return;
-        }
-        Recover(path, error);
-    }
+    /// <summary>The live record; callers that change its fields directly call <see cref="SaveToFile"/> after.</summary>
+    public static SaveData GetSaveData() => P.Data;
 
-    /// <summary>An unreadable save is kept aside under a time stamp; the backup is used when it reads, else a new record starts.</summary>
-    private static void Recover(string path, string? error)
-    {
-        var s = S;
-        var now = GameContext.Current.Clock.UtcNow;
-        Log.Error($"Save file unreadable ({error}); keeping it aside");
-        string? aside = null;
-        try
-        {
-            aside = AtomicFile.MoveAside(path, now);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not move the unreadable save aside: {e.Message}; not writing over it");
-        }
-        if (aside == null && File.Exists(path)) s.WritesSuspended = true;
-        else if (aside != null) Log.Warning($"Unreadable save kept as {Path.GetFileName(aside)}");
-
-        var backupPath = BackupPath;
-        if (File.Exists(backupPath))
-        {
-            var backup = SaveFile.TryRead(backupPath, out var backupError);
-            if (backup != null)
-            {
-                Log.Warning("Save restored from its backup");
-                s.Data = backup;
-                SaveToFile();
-                return;
-            }
-            Log.Error($"Save backup unreadable too ({backupError})");
-            try { AtomicFile.MoveAside(backupPath, now); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"Could not move the backup aside: {e.Message}"); }
-        }
-        Initialize();
-    }
-
-    public static SaveData GetSaveData()
-    {
-        CheckInitialized();
-        return S.Data!;
-    }
-
-    /// <summary>A new default record for a new player (id −1 until the sign-in sets it), written at once.</summary>
-    public static void Initialize()
-    {
-        var s = S;
-        s.Data = new SaveData { QuorviID = -1 };
-        SaveToFile();
-        s.Loaded = true;
-    }
+    public static void Initialize() => P.Initialize();
 
     public static bool SaveDataExists() => File.Exists(FilePath);
 
-    /// <summary>Writes the whole record. A failed write is logged; the game goes on with the record in memory.</summary>
-    public static void SaveToFile()
-    {
-        var s = S;
-        if (s.Data == null) return;
-        if (s.WritesSuspended)
-        {
-            Log.Error("Save not written: the unreadable save file could not be moved aside");
-            return;
-        }
-        s.Pending = false;
-        s.LastWrite = System.Diagnostics.Stopwatch.GetTimestamp();
-        try
-        {
-            SaveFile.Write(FilePath, SaveFile.Encode(s.Data));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not write the save file: {e.Message}");
-        }
-    }
+    /// <summary>Writes the whole record (now, or at the end of the running batch).</summary>
+    public static void SaveToFile() => P.Save();
 
-    /// <summary>Longest real time a coalesced change waits before it is written.</summary>
-    public static readonly TimeSpan CoalesceWindow = TimeSpan.FromSeconds(1);
-
-    /// <summary>
-    /// Writes the record soon rather than now: at most once per <see cref="CoalesceWindow"/>, before a scene change,
-    /// and with any other save. For counters that change on every hit of a battle, where a flushed write per hit
-    /// would cost more than the battle itself; a crash loses at most a second of those counters.
-    /// </summary>
-    public static void SaveSoon()
-    {
-        var s = S;
-        if (s.Data == null) return;
-        s.Pending = true;
-        var world = GameContext.Current.World;
-        if (world.GetSystem<PendingSaveSystem>() == null) world.AddSystem(new PendingSaveSystem());
-    }
-
-    /// <summary>Writes a change waiting from <see cref="SaveSoon"/> at once (leaving the game, tests).</summary>
+    /// <summary>Writes a change waiting for the coalesced save at once (leaving the game, tests).</summary>
     public static void FlushPendingSave()
     {
-        if (GameContext.CurrentOrNull != null && S.Pending) SaveToFile();
+        if (GameContext.CurrentOrNull != null) P.FlushPendingSave();
     }
 
-    private sealed class PendingSaveSystem : WorldSystem
-    {
-        public override void EndOfFrame(World world)
-        {
-            var s = S;
-            if (s.Pending && System.Diagnostics.Stopwatch.GetElapsedTime(s.LastWrite) >= CoalesceWindow) SaveToFile();
-        }
+    /// <summary>Several changes as one write; see <see cref="PlayerState.Batch(Action)"/>.</summary>
+    public static void Batch(Action action) => P.Batch(action);
 
-        public override void BeforeSceneReplace(World world) => FlushPendingSave();
-    }
+    public static void SetSaveData(SaveData target) => P.SetSaveData(target);
 
-    /// <summary>Makes a record (a pulled server copy) the current one and writes it.</summary>
-    public static void SetSaveData(SaveData target)
-    {
-        if (target == null) return;
-        S.Data = target.Normalize();
-        SaveToFile();
-    }
-
-    /// <summary>Starts over with a new default record (id 0) when another account signs in.</summary>
-    public static void RestoreData()
-    {
-        S.Data = new SaveData();
-        SaveToFile();
-    }
+    public static void RestoreData() => P.RestoreData();
 
     /// <summary>
     /// Whether the snapshot still matches the live record in what the sync cares about: the two introduction
@@ -235,12 +100,4 @@ public static partial class SaveDataController
 
     /// <summary>Reads a record JSON (a pulled server copy); null when it is not a record.</summary>
     public static SaveData? FromJson(string? json) => SaveFile.TryFromJson(json);
-
-    private static SaveData D => GetSaveData();
-
-    // Battle counters run on every hit: with the record in memory they skip the file check, and the coalesced write
-    // that follows puts a removed file back anyway.
-    private static SaveData Counting => S.Data ?? GetSaveData();
-
-    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -91,42 +91,41 @@ public sealed class SaveDataUpdater : Behaviour
         PromoCodesRewards = new[] { "", "", "" };
     }
 
-    /// <summary>Applies the events to the record, each step writing the record when it changes something.</summary>
+    /// <summary>Applies the events to the record with its consistency fixes, in one write.</summary>
     public void CheckUpdates()
     {
-        var d = SaveDataController.GetSaveData();
-        if (string.IsNullOrEmpty(d.customName))
+        SaveDataController.Batch(() =>
         {
-            d.customName = d.userName;
-            SaveDataController.SaveToFile();
-        }
-        if (MaxStage != d.maxStage)
-        {
-            if (d.currentWorld > 4)
+            var d = SaveDataController.GetSaveData();
+            if (string.IsNullOrEmpty(d.customName))
             {
-                d.currentWorld = 5;
-                d.currentStage = 1;
+                d.customName = d.userName;
+                SaveDataController.SaveToFile();
             }
-            d.maxStage = MaxStage;
+            if (MaxStage != d.maxStage)
+            {
+                // Past the last world: parked on the first stage after the campaign.
+                if (d.currentWorld >= CampaignLevels.WorldCount)
+                {
+                    d.currentWorld = CampaignLevels.WorldCount;
+                    d.currentStage = 1;
+                }
+                d.maxStage = MaxStage;
+                SaveDataController.SaveToFile();
+                SaveDataController.CheckUnlockedChars();
+            }
+            if (WeekGirl != d.weekGirl)
+            {
+                d.weekGirl = WeekGirl;
+                SaveDataController.SaveToFile();
+            }
+            PlayerState.Current.CatchUpLevel();
+            d.currentPromoCodes = PromoCodes.Select(c => (string?)c).ToArray();
             SaveDataController.SaveToFile();
-            SaveDataController.CheckUnlockedChars();
-        }
-        if (WeekGirl != d.weekGirl)
-        {
-            d.weekGirl = WeekGirl;
-            SaveDataController.SaveToFile();
-        }
-        var level = SaveDataController.GetLevelByTotalExp();
-        if (d.userLevel < level)
-        {
-            d.userLevel = level;
-            SaveDataController.SaveToFile();
-        }
-        d.currentPromoCodes = PromoCodes.Select(c => (string?)c).ToArray();
-        SaveDataController.SaveToFile();
-        SaveDataController.SetDoubleExp(DoubleExp);
-        SaveDataController.SetDoubleGold(DoubleGold);
-        SaveDataController.SetDoubleMatter(DoubleMatter);
+            SaveDataController.SetDoubleExp(DoubleExp);
+            SaveDataController.SetDoubleGold(DoubleGold);
+            SaveDataController.SetDoubleMatter(DoubleMatter);
+        });
         Checked = true;
     }
 

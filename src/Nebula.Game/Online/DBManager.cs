@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Nebula.Engine;
+using Nebula.Game.Battle.Results;
 using Nebula.Game.Data;
 using Nebula.Game.Shell;
 
@@ -22,6 +23,11 @@ public interface IUserRankingObserver
 /// is sent until a later pull succeeds. The unconfirmed account is remembered in the settings, so a restart tries
 /// the pull again instead of pushing.
 /// </para>
+/// <para>
+/// The record carries a save counter raised on every write of the file. The server refuses (409) a push whose
+/// counter is below its copy's: that copy is newer (another device, or this one restored an older backup), so it is
+/// pulled and made current instead.
+/// </para>
 /// </summary>
 public sealed class DBManager : PersistentSingleton<DBManager>
 {
@@ -38,7 +44,12 @@ public sealed class DBManager : PersistentSingleton<DBManager>
     private static readonly ContextStatic<GameEvent> ServerRecordCreatedSlot = new(static () => new GameEvent());
     public static GameEvent ServerRecordCreated => ServerRecordCreatedSlot.Value;
 
+    /// <summary>HTTP status of a push refused because the server holds a newer copy.</summary>
+    public const int NewerCopyStatus = 409;
+
     internal SaveData? _lastSaveData;
+    /// <summary>The copy the running push sends.</summary>
+    private SaveData? _pushing;
     private Coroutine? _crSave;
     private Coroutine? _crConfirm;
 
@@ -85,12 +96,16 @@ public sealed class DBManager : PersistentSingleton<DBManager>
     {
         var current = SaveDataController.GetSaveData();
         _lastSaveData ??= new SaveData(current);
+        // Leaving a battle: its results screen pushes once the rewards are in the record.
+        if (BattleOutcome.TakePushHold()) return;
         if (!SyncConfirmed)
         {
             ConfirmBeforeSaving();
             return;
         }
-        if (SaveDataController.CompareSaveData(_lastSaveData)) return;
+        // A push that is out already carries what it sends: the same record needs no second one.
+        var sent = _crSave is { IsDone: false } && _pushing != null ? _pushing : _lastSaveData;
+        if (SaveDataController.CompareSaveData(sent)) return;
         StartPush();
     }
 
@@ -133,15 +148,57 @@ public sealed class DBManager : PersistentSingleton<DBManager>
     {
         IsSaving = true;
         var data = SaveDataController.GetSaveData();
+        var sent = new SaveData(data);
+        _pushing = sent;
         var op = ServerApi.UpdateUser(SaveDataController.GetUsername(), data.QuorviID, SaveDataController.ToJson(data),
             data.customName, SaveDataController.GetTotalExp());
         yield return op;
-        // A failed push leaves the last pushed copy as it was, so the next save request sends the changes again.
-        if (!op.Succeeded) Debug.LogError("Error al guardar datos del jugador");
-        else _lastSaveData = new SaveData(SaveDataController.GetSaveData());
+        _pushing = null;
+        if (op.StatusCode == NewerCopyStatus)
+        {
+            GamePlatform.Offline = false;
+            Log.Warning("The server holds a newer copy of the player record; taking it");
+            yield return CrTakeNewerCopy();
+        }
+        else if (!op.Succeeded)
+        {
+            // The last pushed copy stays as it was, so the next save request sends the changes again.
+            Debug.LogError("Error al guardar datos del jugador");
+            GamePlatform.Offline = true;
+        }
+        else
+        {
+            // What was sent, not what the record holds now: a change made while the push was out still goes up.
+            _lastSaveData = sent;
+            GamePlatform.Offline = false;
+        }
         if (SaveDataController.GetSaveData().QuorviID == 0) Debug.Log("No tenemos el ID");
         yield return CrLoadUserRanking();
         IsSaving = false;
+    }
+
+    /// <summary>After a refused push: the server's newer copy becomes the record, keeping this run's server events.</summary>
+    private IEnumerator CrTakeNewerCopy()
+    {
+        var local = SaveDataController.GetSaveData();
+        var op = ServerApi.GetUser(local.QuorviID);
+        yield return op;
+        var pulled = op.Succeeded && !op.Text.Contains("Error", StringComparison.Ordinal) ? SaveDataController.FromJson(op.Text) : null;
+        if (pulled == null)
+        {
+            Log.Error("The server's newer copy of the player record could not be read; keeping the local one");
+            yield break;
+        }
+        // The events were applied to this run's record at start; the copy keeps those of whoever pushed it.
+        local = SaveDataController.GetSaveData();
+        pulled.doubleExp = local.doubleExp;
+        pulled.doubleGold = local.doubleGold;
+        pulled.doubleMatter = local.doubleMatter;
+        pulled.maxStage = local.maxStage;
+        pulled.weekGirl = local.weekGirl;
+        pulled.currentPromoCodes = local.currentPromoCodes;
+        SaveDataController.SetSaveData(pulled);
+        _lastSaveData = new SaveData(SaveDataController.GetSaveData());
     }
 
     /// <summary>The pull of the server copy, run and awaited by the boot for a changed account.</summary>

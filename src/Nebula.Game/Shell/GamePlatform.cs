@@ -11,6 +11,7 @@ public static class GamePlatform
         public ISignInService? SignIn;
         public IPaymentService? Payments;
         public bool Offline;
+        public readonly GameEvent<bool> OfflineChanged = new();
     }
 
     private static readonly ContextStatic<State> SSlot = new(static () => new State());
@@ -29,10 +30,22 @@ public static class GamePlatform
         set => S.Payments = value;
     }
 
-    /// <summary>Set when the game server could not be reached at boot; the lobby shows a small notice.</summary>
+    /// <summary>
+    /// Set when the game server could not be reached at boot or a push of the record failed, cleared when a push goes
+    /// through; the lobby shows a small notice meanwhile.
+    /// </summary>
     public static bool Offline
     {
         get => S.Offline;
-        set => S.Offline = value;
+        set
+        {
+            var s = S;
+            if (s.Offline == value) return;
+            s.Offline = value;
+            s.OfflineChanged.Raise(value);
+        }
     }
+
+    /// <summary>Raised when <see cref="Offline"/> changes, with the new value.</summary>
+    public static GameEvent<bool> OfflineChanged => S.OfflineChanged;
 }

@@ -326,7 +326,7 @@ public class ContentCheckTests
                     foreach (var e in heroes.Where(e => s is not (10 or 20) && e.enemySO != null))
                         Expect(unlocked[e.enemySO!.charIndex], file, "enemies", $"hero {e.enemySO.charIndex} appears before the player can own it");
                     if (s is not (10 or 20)) continue;
-                    var level = w * 20 + s;
+                    var level = CampaignLevels.Index(w, s);
                     var n = level / 10 + 4;
                     var expected = n - 1;
                     if (heroes.Count == 0) { Fail(file, "enemies", "a boss stage needs a hero-like entry naming the hero it unlocks"); continue; }

@@ -19,7 +19,7 @@ public class SaveFileTests
         "infiniteCategories", "userName", "customName", "currentPromoCodes", "QuorviID", "campaignInfo",
         "summonInfo", "fusionInfo", "heroesInfo", "galleryInfo", "doubleExp", "doubleGold", "doubleMatter",
         "pimboCommunity", "characters", "claimedCodes", "extraSummons", "dailySummonsCheck", "claimedVipRewards",
-        "crisisUsedChars",
+        "crisisUsedChars", "saveCounter",
     };
 
     private static GameContext Reopen(GameFixture f) => GameContext.Create(new GameContextOptions
@@ -271,13 +271,16 @@ public class SaveFileTests
     }
 
     [Fact]
-    public void FileRemovedUnderARunningGameIsWrittenAgainFromMemory()
+    public void FileRemovedUnderARunningGameIsWrittenAgainFromMemoryWithTheNextChange()
     {
         using var f = new GameFixture();
         EconomySaveDataController.SetGold(500);
         File.Delete(SaveDataController.FilePath);
+        // Reading goes to the record in memory, not to the disk.
         Assert.Equal("500", EconomySaveDataController.GetGold());
-        Assert.Equal(500, SaveFile.TryRead(SaveDataController.FilePath, out _)!.gold);
+        Assert.False(File.Exists(SaveDataController.FilePath));
+        EconomySaveDataController.AddGems(1);
+        Assert.Equal((500, 101), (SaveFile.TryRead(SaveDataController.FilePath, out _)!.gold, SaveFile.TryRead(SaveDataController.FilePath, out _)!.gems));
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using Nebula.Game.Shell;
 
 namespace Nebula.Game.Tests.Results;
 
-/// <summary>The real "BattleResults" scene on a headless host over the repository's content, opened from stored keys.</summary>
+/// <summary>The real "BattleResults" scene on a headless host over the repository's content, opened with a battle's outcome.</summary>
 public sealed class ResultsHost : IDisposable
 {
     public readonly HeadlessHost Host;
@@ -15,7 +15,7 @@ public sealed class ResultsHost : IDisposable
     public readonly List<string> UiSounds = new();
     public SaveData Before = null!;
 
-    /// <param name="lose">null for a win; else the stored "LoseProgress".</param>
+    /// <param name="lose">null for a win; else the loss's share.</param>
     /// <param name="random">Pinned draws; the reward shower is stopped so it takes none of them.</param>
     public ResultsHost(float? lose = null, Action<SaveData>? record = null, IRandomSource? random = null)
     {
@@ -28,8 +28,7 @@ public sealed class ResultsHost : IDisposable
         d.userLevel = 51; // economy progress 1 + 34 + 1 = 36
         record?.Invoke(d);
         SaveDataController.SaveToFile();
-        PlayerPrefs.SetInt(BattleController.BattleResultKey, lose == null ? 1 : 0);
-        if (lose != null) PlayerPrefs.SetFloat(BattleController.LoseProgressKey, lose.Value);
+        BattleOutcome.Set(new BattleOutcome(lose == null, lose ?? 0f));
         GameFlowEvents.LoadScene.AddListener(Scenes.Add);
         GameEvents.PlayUISFX.AddListener(UiSounds.Add);
     }

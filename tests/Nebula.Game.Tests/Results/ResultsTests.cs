@@ -10,19 +10,19 @@ public sealed class ResultRewardTests
 {
     public static TheoryData<float, int, int, float, bool, int[]> Cases => new()
     {
-        // progress, replays, world, share, doubles → gold, matter, DNA, exp, shown gold, shown matter, shown exp
-        { 36, 0, 0, 1f, false, new[] { 2210, 1060, 13, 118, 2210, 1060, 118 } },
-        { 36, 0, 0, 0.25f, false, new[] { 552, 265, 3, 29, 552, 265, 29 } },
-        { 36, 2, 0, 1f, false, new[] { 13010, 6260, 73, 1306, 13010, 6260, 1306 } },
+        // progress, replays, world, share, doubles → gold, matter, DNA, exp (shown and credited alike)
+        { 36, 0, 0, 1f, false, new[] { 2210, 1060, 13, 118 } },
+        { 36, 0, 0, 0.25f, false, new[] { 552, 265, 3, 29 } },
+        { 36, 2, 0, 1f, false, new[] { 13010, 6260, 73, 1306 } },
         // The world counts only on a first run.
-        { 36, 0, 2, 1f, false, new[] { 6530, 3140, 37, 334, 6530, 3140, 334 } },
-        { 36, 2, 3, 1f, false, new[] { 13010, 6260, 73, 1306, 13010, 6260, 1306 } },
-        // Events: the record gets the base, the screen twice that, DNA stays.
-        { 36, 0, 0, 1f, true, new[] { 2210, 1060, 13, 118, 4420, 2120, 236 } },
-        { 36, 0, 0, 0.25f, true, new[] { 552, 265, 3, 29, 1104, 530, 58 } },
+        { 36, 0, 2, 1f, false, new[] { 6530, 3140, 37, 334 } },
+        { 36, 2, 3, 1f, false, new[] { 13010, 6260, 73, 1306 } },
+        // Events double gold, matter and experience once; DNA stays.
+        { 36, 0, 0, 1f, true, new[] { 4420, 2120, 13, 236 } },
+        { 36, 0, 0, 0.25f, true, new[] { 1104, 530, 3, 58 } },
         // Progress 1: no logarithm left, the constants alone.
-        { 1, 0, 0, 1f, false, new[] { 50, 20, 1, 10, 50, 20, 10 } },
-        { 36, 0, 0, 0f, false, new[] { 0, 0, 0, 0, 0, 0, 0 } },
+        { 1, 0, 0, 1f, false, new[] { 50, 20, 1, 10 } },
+        { 36, 0, 0, 0f, false, new[] { 0, 0, 0, 0 } },
     };
 
     [Theory]
@@ -30,7 +30,7 @@ public sealed class ResultRewardTests
     public void Amounts_follow_progress_distance_share_and_events(float p, int replays, int world, float share, bool doubles, int[] expected)
     {
         var r = ResultRewards.Compute(p, replays, world, share, doubles, doubles, doubles);
-        Assert.Equal(expected, new[] { r.gold, r.matter, r.dna, r.experience, r.shownGold, r.shownMatter, r.shownExperience });
+        Assert.Equal(expected, new[] { r.gold, r.matter, r.dna, r.experience });
     }
 }
 

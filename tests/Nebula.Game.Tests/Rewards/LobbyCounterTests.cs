@@ -17,27 +17,34 @@ public sealed class LobbyCounterTests
 
     private static string TextOf(Behaviour b) => b.GetComponent<Text>()!.text;
 
-    public static readonly TheoryData<Type, Action<SaveData, int>, int, string> Counters = new()
+    public static readonly TheoryData<Type, Action<int>, int, string> Counters = new()
     {
-        { typeof(HardCoinsObserver), (d, v) => d.gems = v, 123456, "123456" },
-        { typeof(SoftCoinsObserver), (d, v) => d.gold = v, 25000, "25k" },
-        { typeof(SoftCoinsObserver), (d, v) => d.gold = v, 9999, "9999" },
-        { typeof(OrangeGemsObserver), (d, v) => d.orangeGems = v, 40000, "40000" },
-        { typeof(DNAObserver), (d, v) => d.DNA = v, 17, "17" },
+        { typeof(HardCoinsObserver), EconomySaveDataController.SetGems, 123456, "123456" },
+        { typeof(SoftCoinsObserver), EconomySaveDataController.SetGold, 25000, "25k" },
+        { typeof(SoftCoinsObserver), EconomySaveDataController.SetGold, 9999, "9999" },
+        // A holder that changes the field itself and then saves is heard too.
+        { typeof(OrangeGemsObserver), v => { SaveDataController.GetSaveData().orangeGems = v; SaveDataController.SaveToFile(); }, 40000, "40000" },
+        { typeof(DNAObserver), EconomySaveDataController.SetDNA, 17, "17" },
     };
 
     [Theory]
     [MemberData(nameof(Counters))]
-    public void Currency_counters_follow_the_record_every_frame(Type observer, Action<SaveData, int> set, int value, string text)
+    public void Currency_counters_show_the_record_when_they_appear_and_follow_its_changes(Type observer, Action<int> set, int value, string text)
     {
         using var h = new RewardHost();
+        set(value);
         var counter = (Behaviour)new GameObject("Counter", typeof(RectTransform)).AddComponent(typeof(Text)).gameObject.AddComponent(observer);
-        set(h.Data, 0);
+        var label = counter.GetComponent<Text>()!;
         h.Host.Step();
-        Assert.Equal("0", TextOf(counter));
-        set(h.Data, value);
+        Assert.Equal(text, label.text);
+        set(0);
+        Assert.Equal("0", label.text);
+
+        // A counter that is gone is no longer called.
+        EngineObject.Destroy(counter.gameObject);
         h.Host.Step();
-        Assert.Equal(text, TextOf(counter));
+        set(value);
+        Assert.Equal("0", label.text);
     }
 
     [Fact]

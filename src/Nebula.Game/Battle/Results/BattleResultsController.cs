@@ -47,6 +47,7 @@ public sealed class BattleResultsController : Behaviour
     internal string _openLossSound = "SFX_009_Abatido1";
 
     private bool _rewarded;
+    private BattleOutcome? _outcome;
 
     /// <summary>True once the outcome is typed and (on a win) the stage solved.</summary>
     public bool Finished { get; private set; }
@@ -54,9 +55,17 @@ public sealed class BattleResultsController : Behaviour
     /// <summary>What the last <see cref="GiveReward"/> paid.</summary>
     public ResultRewards Paid { get; private set; }
 
-    public static bool Won => PlayerPrefs.GetInt(BattleController.BattleResultKey, 0) == 1;
+    /// <summary>Whether the battle this screen closes was won.</summary>
+    public static bool Won => BattleOutcome.Current.Won;
 
-    protected override void Start() => StartCoroutine(CrShowResults());
+    /// <summary>The outcome this screen shows, taken when it opens.</summary>
+    public BattleOutcome Outcome => _outcome ??= BattleOutcome.Current;
+
+    protected override void Start()
+    {
+        _outcome = BattleOutcome.Current;
+        StartCoroutine(CrShowResults());
+    }
 
     private IEnumerator CrShowResults()
     {
@@ -65,7 +74,8 @@ public sealed class BattleResultsController : Behaviour
         xEvent?.SetActive(SaveDataController.GetSaveData().doubleExp);
         yield return new WaitForSeconds(1f);
 
-        if (Won) GameEvents.PlaySFX.Raise(_openSound);
+        var won = Outcome.Won;
+        if (won) GameEvents.PlaySFX.Raise(_openSound);
         else GameEvents.PlayVezoSFX.Raise(_openLossSound);
         _resultPanel?.SetActive(true);
         if (_worldNameText != null) _worldNameText.text = SaveDataController.GetCurrentPlanetName();
@@ -75,11 +85,11 @@ public sealed class BattleResultsController : Behaviour
 
         GiveReward();
 
-        if (Won)
+        if (won)
         {
             _completedParticles?.SetActive(true);
             var stage = ProgressionSaveDataController.GetCurrentStage();
-            var worldDone = stage > 1 && stage % ProgressionSaveDataController.StagesPerWorld == 0;
+            var worldDone = stage > 1 && stage % CampaignLevels.StagesPerWorld == 0;
             var word = worldDone ? WorldCompletedWord : CompletedWord;
             var step = worldDone ? WorldWordStep : WordStep;
             state += WinColor;
@@ -109,6 +119,8 @@ public sealed class BattleResultsController : Behaviour
             if (_retryText != null) _retryText.text = RetryLabel;
         }
         Finished = true;
+        // One push per battle, now that the rewards (and on a win the solved stage) are in the record.
+        GameEvents.DirectSaveOnDB.Raise();
     }
 
     private void SetState(string text)
@@ -116,7 +128,10 @@ public sealed class BattleResultsController : Behaviour
         if (_worldStateText != null) _worldStateText.text = text;
     }
 
-    /// <summary>Pays and shows the rewards; a second call in the same visit pays nothing.</summary>
+    /// <summary>
+    /// Pays and shows the rewards: what is shown is what is credited, in one write before the next frame.
+    /// A second call in the same visit pays nothing.
+    /// </summary>
     public void GiveReward()
     {
         if (_rewarded) return;
@@ -125,39 +140,28 @@ public sealed class BattleResultsController : Behaviour
 
         var d = SaveDataController.GetSaveData();
         var random = GameContext.Current.Random;
-        var won = Won;
-        var share = won ? 1f : PlayerPrefs.GetFloat(BattleController.LoseProgressKey, 0f);
+        var outcome = Outcome;
+        var share = outcome.Share;
 
-        if (won && random.Value < 0.5f)
-        {
-            var gems = random.Range(1, 10);
-            Show(OrangeGemSlot, Reward.orangeGem, gems);
-            EconomySaveDataController.AddOrangeGems(gems);
-        }
+        var gems = outcome.Won && random.Value < 0.5f ? random.Range(1, 10) : 0;
+        if (gems > 0) Show(OrangeGemSlot, Reward.orangeGem, gems);
 
         var paid = ResultRewards.Compute(RewardManager.GetProgressForEconomy(), d.replays, d.currentWorld, share,
-            d.doubleGold, d.doubleMatter, d.doubleExp);
-        Paid = paid;
-        Show(GoldSlot, Reward.gold, paid.shownGold);
-        Show(MatterSlot, Reward.matter, paid.shownMatter);
+            d.doubleGold, d.doubleMatter, d.doubleExp) with { orangeGems = gems };
+        Show(GoldSlot, Reward.gold, paid.gold);
+        Show(MatterSlot, Reward.matter, paid.matter);
 
         // A win always pays DNA; a loss with the chance of its share.
-        if (random.Value <= share)
-        {
-            Show(DnaSlot, Reward.DNA, paid.dna);
-            EconomySaveDataController.AddDNA(paid.dna);
-        }
-        else Paid = paid with { dna = 0 };
+        if (random.Value <= share) Show(DnaSlot, Reward.DNA, paid.dna);
+        else paid = paid with { dna = 0 };
 
         var unlock = UnlockChar();
-        if (unlock.unlock && won) ShowHero(unlock.index);
+        if (unlock.unlock && outcome.Won) ShowHero(unlock.index);
 
-        // The record doubles these by itself during the events.
-        EconomySaveDataController.AddGold(paid.gold);
-        EconomySaveDataController.AddMatter(paid.matter);
-        SaveDataController.AddExperience(paid.experience);
+        PlayerState.Current.CreditReward(paid.gold, paid.matter, paid.dna, paid.orangeGems, paid.experience);
+        Paid = paid;
         if (_obtainedExpText != null)
-            _obtainedExpText.text = string.Format(CultureInfo.InvariantCulture, ExperienceFormat, paid.shownExperience);
+            _obtainedExpText.text = string.Format(CultureInfo.InvariantCulture, ExperienceFormat, paid.experience);
     }
 
     private void Show(int slot, Reward kind, int amount)
@@ -228,7 +232,7 @@ public sealed class BattleResultsController : Behaviour
     {
         if (_loading) return;
         GameEvents.PlayUISFX.Raise("UI_Tap");
-        GameFlowEvents.LoadScene.Raise(Won ? SceneNames.BattleSelector : SceneNames.Battle);
+        GameFlowEvents.LoadScene.Raise(Outcome.Won ? SceneNames.BattleSelector : SceneNames.Battle);
         _loading = true;
     }
 }

@@ -1,9 +1,10 @@
 namespace Nebula.Game.Battle.Results;
 
-/// <summary>What a campaign battle pays: the base amounts that go to the record and the amounts the screen shows.</summary>
-public readonly record struct ResultRewards(
-    int gold, int matter, int dna, int experience,
-    int shownGold, int shownMatter, int shownExperience)
+/// <summary>
+/// What a campaign battle pays. Each amount is both what the screen shows and what the record receives, so the
+/// event doubling is applied here and nowhere else.
+/// </summary>
+public readonly record struct ResultRewards(int gold, int matter, int dna, int experience, int orangeGems = 0)
 {
     /// <summary>The distance factor: replays + 4 on a replay, else the world number + 1.</summary>
     public static int Distance(int replays, int world) => replays >= 1 ? replays + 4 : world + 1;
@@ -12,10 +13,8 @@ public readonly record struct ResultRewards(
     public static int ExperienceDistance(int replays, int world) => replays >= 1 ? 4 * replays + 4 : Distance(replays, world);
 
     /// <summary>
-    /// The amounts for economy progress P and the paid share (1 for a win, the destroyed share for a loss).
-    /// The record doubles gold, matter and experience by itself during events, so the base amounts are what is
-    /// credited and the shown amounts are exactly twice them: the doubling happens once and both sides agree.
-    /// DNA is never doubled.
+    /// The amounts for economy progress P and the paid share (1 for a win, the destroyed share for a loss), doubled
+    /// during the gold, matter and experience events. DNA is never doubled; orange gems are drawn by the screen.
     /// </summary>
     public static ResultRewards Compute(float progress, int replays, int world, float share,
         bool doubleGold, bool doubleMatter, bool doubleExp)
@@ -36,9 +35,10 @@ public readonly record struct ResultRewards(
         var m = Trunc(matter * share);
         var n = Trunc(dna * share);
         var x = Trunc(share * e);
-        return new ResultRewards(g, m, n, x,
+        return new ResultRewards(
             doubleGold ? Twice(g) : g,
             doubleMatter ? Twice(m) : m,
+            n,
             doubleExp ? Twice(x) : x);
     }
 

@@ -101,7 +101,7 @@ public sealed class CampaignController : Behaviour
     /// <summary>The caption once the campaign is finished; null keeps the scene's caption.</summary>
     public static string? BattleCaption(SaveData d)
     {
-        var index = d.currentWorld * CampaignProgressController.StagesPerWorld + d.currentStage;
+        var index = CampaignLevels.Index(d);
         if (index <= d.maxStage) return null;
         return d.replays < MaxReplays ? ImproveCaption : CompletedCaption;
     }

@@ -16,7 +16,8 @@ namespace Nebula.Game.Modes.Campaign;
 /// </summary>
 public static class CampaignHome
 {
-    public const int Bases = 21;
+    /// <summary>The world's start and one base per stage.</summary>
+    public static int Bases => CampaignLevels.StagesPerWorld + 1;
     public const int LevelUpSortingOrder = 620;
     public static readonly Color PassedTint = new(0.55f, 0.6f, 0.7f, 0.75f);
 

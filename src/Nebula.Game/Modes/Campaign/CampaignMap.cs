@@ -58,7 +58,6 @@ public sealed class CampaignLevelBase : Behaviour
 /// <summary>The map of the current world: base 0 is the world's start, base i is stage i.</summary>
 public sealed class CampaignProgressController : Behaviour
 {
-    public const int StagesPerWorld = 20;
     public const int BossEvery = 5;
 
     internal CampaignLevelBase?[] _bases = Array.Empty<CampaignLevelBase?>();
@@ -66,7 +65,7 @@ public sealed class CampaignProgressController : Behaviour
     protected override void Start() => Apply(SaveDataController.GetSaveData());
 
     /// <summary>Stages of the current world that the content holds: the rest of the map is hidden.</summary>
-    public static int VisibleStages(SaveData d) => Math.Clamp(d.maxStage - d.currentWorld * StagesPerWorld, 0, StagesPerWorld);
+    public static int VisibleStages(SaveData d) => Math.Clamp(d.maxStage - CampaignLevels.Index(d.currentWorld, 0), 0, CampaignLevels.StagesPerWorld);
 
     public static bool IsBoss(int i) => i != 0 && i % BossEvery == 0;
 

@@ -5,8 +5,9 @@ using Nebula.Game.Data;
 namespace Nebula.Game.Shell.Lobby;
 
 /// <summary>
-/// The lobby's top bar: player badge (portrait, name with ranking, level, experience) and currency counters.
-/// Texts are written only when their value changed.
+/// The lobby's top bar: player badge (portrait, name with ranking, level, experience), currency counters and the
+/// offline notice. It reads the record when it appears and when the record or the connection reports a change;
+/// texts are written only when their value changed.
 /// </summary>
 public sealed class LobbyTopBar : Behaviour
 {
@@ -22,7 +23,29 @@ public sealed class LobbyTopBar : Behaviour
     private string? _name;
     private int _gold = -1, _gems = -1, _orange = -1, _matter = -1, _dna = -1, _energy = -1, _level = -1, _exp = -1, _heroes = -1;
 
-    protected override void Update()
+    private const PlayerChange Shown = PlayerChange.Currencies | PlayerChange.Energy | PlayerChange.Level |
+        PlayerChange.Heroes | PlayerChange.Name | PlayerChange.Ranking;
+
+    protected override void Awake()
+    {
+        PlayerState.Current.Changed.AddListener(OnChanged, this);
+        GamePlatform.OfflineChanged.AddListener(_ => ShowOffline(), this);
+    }
+
+    protected override void Start() => Refresh();
+
+    private void OnChanged(PlayerChange change)
+    {
+        if ((change & Shown) != 0) Refresh();
+    }
+
+    private void ShowOffline()
+    {
+        if (_offlineNotice != null && _offlineNotice.activeSelf != GamePlatform.Offline) _offlineNotice.SetActive(GamePlatform.Offline);
+    }
+
+    /// <summary>Shows the record's values now.</summary>
+    public void Refresh()
     {
         var d = SaveDataController.GetSaveData();
         var name = string.Format(NameFormat, d.customName.Length > 0 ? d.customName : d.userName, d.userRanking);
@@ -40,12 +63,12 @@ public sealed class LobbyTopBar : Behaviour
         Set(_matterText, d.matter, ref _matter, EconomySaveDataController.AmountText);
         Set(_dnaText, d.DNA, ref _dna);
         Set(_energyText, SaveDataController.GetTotalEnergy(), ref _energy);
-        if (d.characters.Count != _heroes)
+        if (_portrait != null && d.characters.Count != _heroes)
         {
             _heroes = d.characters.Count;
-            if (_portrait != null) _portrait.sprite = Resources.Load<Sprite>("Portraits/" + PortraitHero(d.characters)) ?? _portrait.sprite;
+            _portrait.sprite = Resources.Load<Sprite>("Portraits/" + PortraitHero(d.characters)) ?? _portrait.sprite;
         }
-        if (_offlineNotice != null && _offlineNotice.activeSelf != GamePlatform.Offline) _offlineNotice.SetActive(GamePlatform.Offline);
+        ShowOffline();
     }
 
     private static void Set(Text? t, int value, ref int last, Func<int, string>? format = null)
