@@ -47,6 +47,9 @@ public sealed class DBManager : PersistentSingleton<DBManager>
     /// <summary>HTTP status of a push refused because the server holds a newer copy.</summary>
     public const int NewerCopyStatus = 409;
 
+    /// <summary>How the game server's reply to a push it stored begins.</summary>
+    public const string AcceptedReply = "OK";
+
     internal SaveData? _lastSaveData;
     /// <summary>The copy the running push sends.</summary>
     private SaveData? _pushing;
@@ -170,7 +173,9 @@ public sealed class DBManager : PersistentSingleton<DBManager>
         {
             // What was sent, not what the record holds now: a change made while the push was out still goes up.
             _lastSaveData = sent;
-            GamePlatform.Offline = false;
+            // Only the game server's own acknowledgement counts as back online; a proxy or captive page answers
+            // 200 with anything.
+            GamePlatform.Offline = !op.Text.StartsWith(AcceptedReply, StringComparison.Ordinal);
         }
         if (SaveDataController.GetSaveData().QuorviID == 0) Debug.Log("No tenemos el ID");
         yield return CrLoadUserRanking();

@@ -153,11 +153,13 @@ public sealed class LobbyTopBarTests
         Assert.Equal(("12k", "77", "15"), (Read("Currencies/Gold/Amount"), Read("Currencies/Gems/Amount"), Read("Currencies/Energy/Amount")));
         Assert.False(lobby.Host.Find("Menu/Bar/TopBar/Offline", includeInactive: true).activeSelf);
 
-        lobby.Data.gems = 5;
+        // The bar hears the record's changes and the connection's, without waiting for a frame.
+        Nebula.Game.Data.EconomySaveDataController.SpendGems(72);
         GamePlatform.Offline = true;
-        lobby.Host.Step();
         Assert.Equal("5", Read("Currencies/Gems/Amount"));
         Assert.True(lobby.Host.Find("Menu/Bar/TopBar/Offline").activeSelf);
+        GamePlatform.Offline = false;
+        Assert.False(lobby.Host.Find("Menu/Bar/TopBar/Offline", includeInactive: true).activeSelf);
 
         lobby.Host.Click("Menu/Bar/TopBar/Currencies/Gems/Plus");
         lobby.StepSeconds(0.2f);
