@@ -16,6 +16,7 @@ public sealed class DataSyncFaultTests : IDisposable
     private readonly HeadlessHost _host;
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "nebula-sync-" + Guid.NewGuid().ToString("N"));
     private Func<HttpExchange, FakeReply> _getUser = _ => FakeReply.Ok("Error: no record for this player");
+    private Func<HttpExchange, FakeReply> _updateUser = _ => FakeReply.Ok("OK 1");
 
     public DataSyncFaultTests()
     {
@@ -36,7 +37,7 @@ public sealed class DataSyncFaultTests : IDisposable
         ServerApi.BaseUrl = "http://server";
         _http.Handler = ex => ex.Path switch
         {
-            UpdateUser => FakeReply.Ok("OK 1"),
+            UpdateUser => _updateUser(ex),
             Ranking => FakeReply.Ok("7"),
             GetUser => _getUser(ex),
             _ => FakeReply.Fail(),
@@ -238,5 +239,112 @@ public sealed class DataSyncFaultTests : IDisposable
         GameEvents.DirectSaveOnDB.Raise();
         Assert.True(_host.RunUntil(() => !db.IsSaving, 5));
         Assert.Equal("43", Assert.Single(_http.SentTo(UpdateUser)).Field("quorviid"));
+    }
+
+    // ----- the save counter and the offline notice -----
+
+    [Fact]
+    public void A_push_refused_as_older_makes_the_servers_newer_copy_current()
+    {
+        var db = NewManager();
+        db.OnLoadFromFile();
+        SaveDataController.SetDoubleGold(true);
+        var local = SaveDataController.GetSaveData();
+        var newer = new SaveData(local) { gold = 7000, saveCounter = local.saveCounter + 40, QuorviID = 42 };
+        newer.characters.Add(new Character(6) { level = 30 });
+        _getUser = _ => FakeReply.Ok(SaveDataController.ToJson(newer));
+        _updateUser = ex => SaveDataController.FromJson(ex.Field("currentuserdata"))!.saveCounter < newer.saveCounter
+            ? FakeReply.Status_(409, "a newer copy is stored") : FakeReply.Ok("OK 2");
+        var heard = new List<PlayerChange>();
+        SaveDataController.Changed.AddListener(heard.Add);
+
+        EconomySaveDataController.AddGold(5);
+        GameEvents.SaveOnDB.Raise();
+        Assert.True(_host.RunUntil(() => !db.IsSaving, 5));
+
+        var d = SaveDataController.GetSaveData();
+        Assert.Equal((7000, 30), (d.gold, d.characters[^1].level));
+        Assert.True(d.saveCounter > newer.saveCounter, "writes go on counting from the newer copy");
+        // This run's server events stay on the record.
+        Assert.True(d.doubleGold);
+        Assert.Equal(7000, SaveFile.TryRead(SaveDataController.FilePath, out _)!.gold);
+        Assert.Contains(heard, c => c == PlayerChange.Record);
+        Assert.False(GamePlatform.Offline);
+        Assert.Equal(1, Sent(GetUser));
+
+        // The server's copy is the record now: nothing to send, and later changes go up with a higher counter.
+        GameEvents.SaveOnDB.Raise();
+        _host.Step(3);
+        Assert.Equal(1, Sent(UpdateUser));
+        EconomySaveDataController.AddPurchaseGold(1);
+        GameEvents.SaveOnDB.Raise();
+        Assert.True(_host.RunUntil(() => !db.IsSaving, 5));
+        Assert.Equal(7001, SaveDataController.FromJson(_http.SentTo(UpdateUser).Last().Field("currentuserdata"))!.gold);
+    }
+
+    [Fact]
+    public void A_push_refused_as_older_keeps_the_local_record_when_the_newer_copy_cannot_be_read()
+    {
+        var db = NewManager();
+        db.OnLoadFromFile();
+        _updateUser = _ => FakeReply.Status_(409);
+        _getUser = _ => FakeReply.Ok("{ cut short");
+        EconomySaveDataController.AddGold(5);
+        var local = SaveDataController.GetSaveData();
+
+        GameEvents.SaveOnDB.Raise();
+        Assert.True(_host.RunUntil(() => !db.IsSaving, 5));
+        Assert.Same(local, SaveDataController.GetSaveData());
+        Assert.Equal(5, local.gold);
+        Assert.True(_host.LogLines.Contains("newer copy of the player record could not be read"));
+        // Not taken as sent: the next scene change tries again.
+        GameEvents.SaveOnDB.Raise();
+        Assert.True(_host.RunUntil(() => !db.IsSaving, 5));
+        Assert.Equal(2, Sent(UpdateUser));
+    }
+
+    public static TheoryData<string, FakeReply, bool> PushReplies => new()
+    {
+        { "no reply", FakeReply.Fail(), true },
+        { "server error", FakeReply.Status_(503, "storage unavailable"), true },
+        { "a page that is not the game server's", FakeReply.Ok("<html>hotel wifi</html>"), true },
+        { "stored", FakeReply.Ok("OK 3"), false },
+        // The server answered: it is there, only the copy was older.
+        { "refused as older", FakeReply.Status_(409), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PushReplies))]
+    public void The_offline_notice_follows_the_last_push(string why, FakeReply reply, bool offline)
+    {
+        GamePlatform.Offline = !offline;
+        var db = NewManager();
+        _updateUser = _ => reply;
+        GameEvents.DirectSaveOnDB.Raise();
+        Assert.True(_host.RunUntil(() => !db.IsSaving, 5));
+        Assert.True(offline == GamePlatform.Offline, why);
+    }
+
+    [Fact]
+    public void A_scene_change_while_the_same_record_is_going_up_sends_nothing_more_but_later_changes_go()
+    {
+        var db = NewManager();
+        db.OnLoadFromFile();
+        _http.Hold = true;
+        EconomySaveDataController.AddGold(5);
+        GameEvents.SaveOnDB.Raise();
+        _host.Step(2);
+        GameEvents.SaveOnDB.Raise();
+        _host.Step(2);
+        Assert.Equal(1, Sent(UpdateUser));
+
+        // Gold earned while the push is out is not in it: the next scene change sends it.
+        EconomySaveDataController.AddGold(7);
+        _http.Release();
+        Assert.True(_host.RunUntil(() => !db.IsSaving, 5));
+        GameEvents.SaveOnDB.Raise();
+        Assert.True(_host.RunUntil(() => !db.IsSaving, 5));
+        Assert.Equal(12, SaveDataController.FromJson(_http.SentTo(UpdateUser).Last().Field("currentuserdata"))!.gold);
+        Assert.Equal(2, Sent(UpdateUser));
     }
 }

@@ -17,9 +17,10 @@ public sealed class ResultsHost : IDisposable
 
     /// <param name="lose">null for a win; else the loss's share.</param>
     /// <param name="random">Pinned draws; the reward shower is stopped so it takes none of them.</param>
-    public ResultsHost(float? lose = null, Action<SaveData>? record = null, IRandomSource? random = null)
+    /// <param name="http">The game server's stand-in, for screens that push.</param>
+    public ResultsHost(float? lose = null, Action<SaveData>? record = null, IRandomSource? random = null, IHttp? http = null)
     {
-        Host = new HeadlessHost(new HeadlessHostOptions { InMemorySettings = true, Random = random ?? new SeededRandom(5), RenderEvery = 0 });
+        Host = new HeadlessHost(new HeadlessHostOptions { InMemorySettings = true, Random = random ?? new SeededRandom(5), RenderEvery = 0, Http = http });
         GameScenes.RegisterAll(Host.Scenes);
         var d = SaveDataController.GetSaveData();
         d.campaignInfo = true;
