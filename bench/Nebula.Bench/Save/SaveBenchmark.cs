@@ -7,12 +7,13 @@ namespace Nebula.Bench.Save;
 
 /// <summary>
 /// The crash-safe save of a 300-hero record against one plain write of the same bytes, with the parts
-/// of the difference: serialising and scrambling, the backup copy and rename, and the flush to disk.
+/// of the difference: serialising and scrambling, the backup copy and rename, and the flush to disk; and a battle's
+/// rewards paid in one write against one write per amount.
 /// </summary>
 public sealed class SaveBenchmark : IBenchmark
 {
     public string Name => "save";
-    public string Description => "SaveToFile of a 300-hero record vs one File.WriteAllBytes of the same bytes";
+    public string Description => "SaveToFile of a 300-hero record vs one File.WriteAllBytes of the same bytes; a battle's rewards in one write vs five";
 
     public int Run(string[] args)
     {
@@ -38,10 +39,26 @@ public sealed class SaveBenchmark : IBenchmark
             SaveFile.Write(noFlushPath, bytes, durable: false);
             _ = SaveFile.Encode(data);
 
+            // A battle's rewards: one write for all of them, against one write per amount as the facades do alone.
+            var state = PlayerState.Current;
+            void RewardOnce() => state.CreditReward(1, 1, 1, 1, 1);
+            void RewardEach()
+            {
+                EconomySaveDataController.AddOrangeGems(1);
+                EconomySaveDataController.AddDNA(1);
+                EconomySaveDataController.AddGold(1);
+                EconomySaveDataController.AddMatter(1);
+                SaveDataController.AddExperience(1);
+            }
+            RewardOnce();
+            RewardEach();
+
             // Rounds interleave the variants so disk noise spreads over all of them; the median round counts.
             var variants = new (string name, Action run)[]
             {
                 ("save", SaveDataController.SaveToFile),
+                ("reward", RewardOnce),
+                ("rewardEach", RewardEach),
                 ("plain", () => File.WriteAllBytes(plainPath, bytes)),
                 ("encode", () => SaveFile.Encode(data)),
                 ("noflush", () => SaveFile.Write(noFlushPath, bytes, durable: false)),
@@ -59,6 +76,8 @@ public sealed class SaveBenchmark : IBenchmark
             var encode = Median("encode");
             var safeNoFlush = Median("noflush");
             var safeFlush = Median("flush");
+            var reward = Median("reward");
+            var rewardEach = Median("rewardEach");
             iterations = perRound * rounds;
 
             Console.WriteLine($"record: 300 heroes, {bytes.Length:N0} bytes on disk; {iterations} runs each");
@@ -70,6 +89,9 @@ public sealed class SaveBenchmark : IBenchmark
             Console.WriteLine($"    crash-safe write without the flush                   {safeNoFlush,9:F3} ms  ({safeNoFlush / plain:F1} x plain)");
             Console.WriteLine($"    crash-safe write with the flush                      {safeFlush,9:F3} ms  ({safeFlush / plain:F1} x plain)");
             Console.WriteLine($"    the flush to disk itself                             {safeFlush - safeNoFlush,9:F3} ms");
+            Console.WriteLine("  a battle's rewards (gold, matter, DNA, orange gems, experience):");
+            Console.WriteLine($"    paid in one batch, one write                         {reward,9:F3} ms");
+            Console.WriteLine($"    one write per amount                                 {rewardEach,9:F3} ms  ({rewardEach / reward:F1} x)");
             return 0;
         }
         finally
