@@ -44,7 +44,8 @@ public readonly record struct TextRun(string Text, FontStyle Style, Color? Color
 /// Splits text with rich-text tags into styled runs: &lt;b&gt;, &lt;i&gt;, &lt;color=#RRGGBB&gt; (or #RRGGBBAA, #RGB,
 /// or a colour name), &lt;size=70%&gt; (or pixels, em, +/- pixels), &lt;mspace=0.6em&gt; (fixed advance), each with
 /// its closing tag, nested freely. Anything that is not a well-formed known tag, including a closing tag with nothing
-/// open, stays in the text as it was written.
+/// open, stays in the text as it was written. Between &lt;noparse&gt; and &lt;/noparse&gt; nothing is a tag:
+/// <see cref="Escape"/> wraps text from players or the server in it, so it shows exactly as they wrote it.
 /// </summary>
 public static class RichText
 {
@@ -55,6 +56,22 @@ public static class RichText
         ["grey"] = Color.grey, ["gray"] = Color.grey, ["orange"] = new(1f, 0.5f, 0f), ["purple"] = new(0.63f, 0.13f, 0.94f),
         ["clear"] = Color.clear,
     };
+
+    public const string NoParse = "<noparse>";
+    public const string NoParseEnd = "</noparse>";
+
+    /// <summary>
+    /// The text as a literal inside rich text: tags in it are shown, not applied. A closing noparse inside it is
+    /// split so it cannot end the literal early.
+    /// </summary>
+    public static string Escape(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        if (text.IndexOf('<') < 0) return text;
+        // "<" + end + "/noparse>": the first "<" is literal, the end tag closes, the rest is plain text again.
+        var inner = text.Replace(NoParseEnd, "<" + NoParseEnd + "/noparse>" + NoParse, StringComparison.Ordinal);
+        return NoParse + inner + NoParseEnd;
+    }
 
     public static List<TextRun> Parse(string? text, FontStyle baseStyle = FontStyle.Normal)
     {
@@ -91,6 +108,15 @@ public static class RichText
         while (i < text.Length)
         {
             var ch = text[i];
+            if (ch == '<' && string.CompareOrdinal(text, i, NoParse, 0, NoParse.Length) == 0)
+            {
+                var start = i + NoParse.Length;
+                var end = text.IndexOf(NoParseEnd, start, StringComparison.Ordinal);
+                if (end < 0) end = text.Length;
+                sb.Append(text, start, end - start);
+                i = Math.Min(text.Length, end + NoParseEnd.Length);
+                continue;
+            }
             if (ch == '<')
             {
                 var close = text.IndexOf('>', i + 1);

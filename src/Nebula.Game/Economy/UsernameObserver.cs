@@ -67,6 +67,6 @@ public sealed class UsernameObserver : Behaviour, IUserRankingObserver
     {
         ShownRanking = ranking;
         _text ??= GetComponent<Text>();
-        if (_text != null) _text.text = string.Format(NameFormat, SaveDataController.GetCustomName(), ranking);
+        if (_text != null) _text.text = string.Format(NameFormat, RichText.Escape(SaveDataController.GetCustomName()), ranking);
     }
 }

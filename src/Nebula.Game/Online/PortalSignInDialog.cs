@@ -1,6 +1,7 @@
 using Nebula.Engine;
 using Nebula.Engine.UI;
 using Nebula.Game.Scenes;
+using Nebula.Game.Shell.Lobby;
 using Nebula.Platform.Portal;
 
 namespace Nebula.Game.Online;
@@ -51,11 +52,26 @@ public sealed class PortalSignInDialog : ISignInDialog
         _field.textComponent = text;
         _field.placeholder = hint;
         _field.onSubmit.AddListener(_ => Confirm());
+        _field.onValueChanged.AddListener(ClearFixedError);
 
         _message = Ui.Text(panel.transform, "Message", "", 30, Theme.Danger);
         _message.RT().Place(Ui.Center, Ui.V(0, -70), Ui.V(840, 50));
         _ok = Ui.Button(panel.transform, "OK", "Sign in", onClick: Confirm);
         _ok.RT().Place(Ui.Bottom, Ui.V(0, 40), Ui.V(360, 100));
+        // There is no screen behind the first start to go back to: back takes the typed name away.
+        BackTarget.On(_root, ClearField);
+    }
+
+    /// <summary>An error about the nickname goes once the nickname is one the portal takes.</summary>
+    private void ClearFixedError(string nickname)
+    {
+        if (_message == null || _message.text.Length == 0 || _message.color != Theme.Danger) return;
+        if (PortalSignInService.IsValidNickname(nickname.Trim())) _message.text = "";
+    }
+
+    private void ClearField()
+    {
+        if (_field != null && _field.interactable) _field.text = "";
     }
 
     public void ShowError(string message)

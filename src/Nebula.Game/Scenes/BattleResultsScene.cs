@@ -92,6 +92,11 @@ public static class BattleResultsScene
         c._nextButton = next.gameObject;
         c._retryText = next.transform.Find("Text")?.GetComponent<Text>();
 
+        // Back leads home once the outcome is shown and paid.
+        Shell.Lobby.ScreenBack.On(canvas.gameObject, () =>
+        {
+            if (c.Finished) c.LoadCampaign();
+        });
         SceneKit.Flow();
     }
 

@@ -6,6 +6,7 @@ using Nebula.Game.Data;
 using Nebula.Game.Battle.Hud;
 using Nebula.Game.Data.Tables;
 using Nebula.Game.Modes.Selector;
+using Nebula.Game.Shell.Lobby;
 
 namespace Nebula.Game.Scenes;
 
@@ -31,6 +32,7 @@ public static class BattleSelectorScene
         var root = canvas.transform;
         var c = canvas.gameObject.AddComponent<BattleSelectorController>();
 
+        ScreenBack.On(canvas.gameObject, c.Back);
         Ui.Button(root, "BackButton", "Back", ButtonStyle.Danger, c.Back, 34).RT().Place(Ui.TopLeft, Ui.V(30, -28), Ui.V(220, 84));
         Ui.Text(root, "World", SaveDataController.GetCurrentPlanetName(), 52, Theme.Cyan, style: FontStyle.Bold, outline: 4)
             .RT().Place(Ui.Top, Ui.V(0, -14), Ui.V(1000, 64));

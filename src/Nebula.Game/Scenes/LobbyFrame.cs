@@ -275,6 +275,7 @@ public static class LobbyFrame
             Ui.Button(panel.transform, buttons[i].label + "Button", buttons[i].label, buttons[i].style, buttons[i].action)
                 .RT().Place(Ui.Bottom, Ui.V(x, 40), Ui.V(320, 96));
         }
+        BackTarget.On(dim.gameObject);
         dim.gameObject.SetActive(false);
         return dim.gameObject;
     }

@@ -70,6 +70,7 @@ public static class RewardPanelBuilder
 
         Ui.Button(w, "CloseButton", "OK", ButtonStyle.Primary, manager.CloseIdle, 40).RT().Place(Ui.Bottom, Ui.V(0, 40), Ui.V(340, 100));
 
+        Shell.Lobby.BackTarget.On(dim.gameObject, manager.CloseIdle);
         dim.gameObject.SetActive(false);
         return manager;
     }

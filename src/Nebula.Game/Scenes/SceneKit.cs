@@ -2,6 +2,7 @@ using Nebula.Engine;
 using Nebula.Engine.UI;
 using Nebula.Game.Shell.Advice;
 using Nebula.Game.Shell.Flow;
+using Nebula.Game.Shell.Lobby;
 
 namespace Nebula.Game.Scenes;
 
@@ -18,9 +19,10 @@ public static class SceneKit
         return cam;
     }
 
-    /// <summary>Adds the scene's flow controller and fade ("Flow/Fade").</summary>
+    /// <summary>Adds the scene's flow controller and fade ("Flow/Fade"), and the back key where none survives yet.</summary>
     public static GameFlowController Flow(float fadeTime = 0.5f)
     {
+        BackButtonManager.Ensure();
         var canvas = Ui.Canvas("Flow", FadeSortingOrder);
         var fade = Ui.Solid(canvas.transform, "Fade", new Color(0, 0, 0, 0), raycast: true);
         ((RectTransform)fade.transform).Fill();

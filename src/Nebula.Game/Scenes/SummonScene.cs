@@ -4,6 +4,7 @@ using Nebula.Engine.UI;
 using Nebula.Game.Data;
 using Nebula.Game.Heroes.Summon;
 using Nebula.Game.Battle.Hud;
+using Nebula.Game.Shell.Lobby;
 
 namespace Nebula.Game.Scenes;
 
@@ -218,6 +219,7 @@ public static class SummonScene
         ic.unlockedIcon = unlocked;
 
         Ui.Button(info, "CloseButton", "Continue", ButtonStyle.Premium, ic.CloseCharacterPanel, 40).RT().Place(Ui.Bottom, Ui.V(0, 20), Ui.V(380, 110));
+        BackTarget.On(panel.gameObject, ic.CloseCharacterPanel);
         panel.gameObject.SetActive(false);
         ic.characterPanel = panel.gameObject;
     }
@@ -262,8 +264,12 @@ public static class SummonScene
     private static GameObject NewMarker(RectTransform info, string name)
     {
         var marker = Ui.Image(info, name, Theme.PrimaryButton, Color.white, sliced: true);
-        marker.RT().Place(Ui.Center, Ui.V(0, -170), Ui.V(300, 64));
-        Ui.Text(marker.transform, "Text", "NEW HERO!", 38, Color.white, style: FontStyle.Bold, outline: 3).RT().Fill();
+        marker.RT().Place(Ui.Center, Ui.V(0, -170), Ui.V(360, 64));
+        var text = Ui.Text(marker.transform, "Text", InvocationController.NewHeroLabel, 38, Color.white, style: FontStyle.Bold, outline: 3);
+        text.RT().Fill(8, 8, 0, 0);
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 22;
+        text.resizeTextMaxSize = 38;
         return marker.gameObject;
     }
 
@@ -331,6 +337,7 @@ public static class SummonScene
         sc._closeButton = close.gameObject;
 
         Intro(root.transform, sc);
+        BackTarget.On(root.gameObject, sc.Back);
         root.gameObject.SetActive(false);
         ic._summonController = sc;
     }

@@ -34,6 +34,25 @@ public class RichTextTests
     }
 
     [Theory]
+    [InlineData("<size=90>X")] // a nickname that once drew the lobby name huge
+    [InlineData("<b>bold</b> <color=red>red")]
+    [InlineData("a</noparse><size=90>b")] // cannot end the literal early
+    [InlineData("</noparse>")]
+    [InlineData("<noparse>x")]
+    [InlineData("x<")]
+    [InlineData("plain")]
+    [InlineData("")]
+    public void Escaped_text_shows_exactly_as_written_inside_styled_text(string input)
+    {
+        var runs = RichText.Parse("<color=#6EFFF6>" + RichText.Escape(input) + "</color> #3");
+        Assert.Equal(input + " #3", string.Concat(runs.Select(r => r.Text)));
+        // Nothing inside took a style of its own: one colour throughout, no size, no bold.
+        Assert.All(runs, r => Assert.Equal(TagUnit.None, r.Size.Unit));
+        Assert.All(runs, r => Assert.False(r.Bold));
+        Assert.Equal(input + " #3", RichText.Strip("<b></b>" + RichText.Escape(input) + " #3"));
+    }
+
+    [Theory]
     [InlineData("<u>under</u>")]
     [InlineData("<color=#ZZZZZZ>bad</color>")]
     [InlineData("<color=#12345>short</color>")]

@@ -26,13 +26,15 @@ public sealed class HudTests : IDisposable
     }
 
     [Theory]
-    [InlineData(125.4f, "01:25")]
-    [InlineData(59.6f, "00:60")]
+    [InlineData(125.4f, "02:05")]
+    [InlineData(59.6f, "01:00")] // rounds up into the next minute
+    [InlineData(95f, "01:35")]
+    [InlineData(85f, "01:25")]
     [InlineData(7f, "00:07")]
     [InlineData(0.4f, "00:00")]
-    [InlineData(3600f, "36:00")]
+    [InlineData(3600f, "60:00")]
     [InlineData(-0.2f, "00:00")]
-    public void TimerTextIsWholeSecondsWithAColonBeforeTheLastTwoDigits(float seconds, string text)
+    public void TimerTextIsMinutesAndSeconds(float seconds, string text)
     {
         Assert.Equal(text, RemainingTimeListener.Format(seconds));
     }

@@ -298,6 +298,9 @@ public sealed class BattleHud
         pauseButton.onClick.AddListener(pause.Pause);
         foreach (var b in new[] { pauseButton, resumeButton, leaveButton, autoButton }.Concat(specials.Select(v => v.button)))
             b.gameObject.AddComponent<UIButtonFeedback>();
+        // Back (Escape) pauses and resumes: the open panel resumes, the running battle pauses.
+        Shell.Lobby.BackTarget.On(holder.gameObject, pause.Pause);
+        Shell.Lobby.ScreenBack.On(pauseCanvas.gameObject, pause.Pause);
         holder.gameObject.SetActive(false);
     }
 

@@ -52,10 +52,17 @@ public class PauseBattleController : Behaviour
         if (_mainHolder != null) _mainHolder.SetActive(false);
     }
 
-    /// <summary>The pause button and the resume button.</summary>
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.P)) Pause();
+    }
+
+    /// <summary>The pause button, the resume button, P and the back key.</summary>
     public void Pause()
     {
         if (_battleController?.SpecialInProgress == true) return;
+        // A battle that has ended has nothing left to pause.
+        if (!IsPaused && BattleController.PhaseEnded) return;
         IsPaused = !IsPaused;
         if (IsPaused && _joystick != null) _joystickWasShown = _joystick.activeSelf;
         if (_joystick != null) _joystick.SetActive(!IsPaused && _joystickWasShown);

@@ -10,15 +10,13 @@ public class RemainingTimeListener : Behaviour
     internal IBattleHudSource? _battleController;
     internal Text? _remainingTxt;
 
-    /// <summary>
-    /// Seconds rounded to a whole number, at least four digits with a colon before the last two: 125.4 reads
-    /// "01:25" and 59.6 reads "00:60" (the label does not convert to minutes).
-    /// </summary>
+    /// <summary>Minutes and seconds of the time left, rounded to the whole second: 125.4 reads "02:05", 59.6 "01:00".</summary>
     public static string Format(float seconds)
     {
         // The clock ends a hair below zero; never show a minus sign.
         if (!(seconds > 0)) seconds = 0;
-        return seconds.ToString("00:00", CultureInfo.InvariantCulture);
+        var whole = (long)Math.Round((double)seconds, MidpointRounding.AwayFromZero);
+        return (whole / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
     protected override void Start() => Refresh();

@@ -308,7 +308,7 @@ public sealed class InvocationController : Behaviour
         if (roster.Count == 0) return;
         fullCharacter = new FullCharacter(roster[^1]);
         ShowHero(fullCharacter, characterNameTx, elementTx, characterIcon, stars);
-        SetActive(unlockedIcon, CopiesOf(fullCharacter.GetSOIndex()) == 1);
+        ShowOwned(unlockedIcon, CopiesOf(fullCharacter.GetSOIndex()));
         SetActive(characterPanel, true);
     }
 
@@ -323,6 +323,19 @@ public sealed class InvocationController : Behaviour
         if (picture != null) picture.sprite = Resources.Load<Sprite>("Sprites/BigDraws/" + hero.GetSOIndex() + "/0");
         var count = hero.GetStars();
         for (var i = 0; i < starObjects.Length; i++) SetActive(starObjects[i], i < count);
+    }
+
+    public const string NewHeroLabel = "NEW HERO!";
+    public const string CopyFormat = "COPY: {0} OWNED";
+
+    /// <summary>The reveal's marker: a new hero, or how many of it the player owns now (three alike can fuse).</summary>
+    public static void ShowOwned(GameObject? marker, int copies)
+    {
+        if (marker == null) return;
+        marker.SetActive(copies >= 1);
+        var label = marker.GetComponentInChildren<Text>(includeInactive: true);
+        if (label != null)
+            label.text = copies <= 1 ? NewHeroLabel : string.Format(System.Globalization.CultureInfo.InvariantCulture, CopyFormat, copies);
     }
 
     public static int CopiesOf(int definition) =>

@@ -57,7 +57,7 @@ public sealed class SummonController : Behaviour
         _brightAnim?.Play(BrightState, 0, 0f);
         InvocationController.SetText(_amountText, (_currentCard + 1) + "/10");
         InvocationController.ShowHero(hero, _characterName, _elementTx, _charImage, _stars);
-        InvocationController.SetActive(_unlocked, InvocationController.CopiesOf(hero.GetSOIndex()) == 1);
+        InvocationController.ShowOwned(_unlocked, InvocationController.CopiesOf(hero.GetSOIndex()));
     }
 
     public void Next()
@@ -91,6 +91,19 @@ public sealed class SummonController : Behaviour
         // Ends the running card animation so the jump is not held back by it.
         if (_showCardAnim != null) _showCardAnim.Play(CardState, 0, 1f);
         Next();
+    }
+
+    /// <summary>The back key: past the intro first, then to the last card, then out.</summary>
+    public void Back()
+    {
+        if (_director == null) _director = GetComponent<PlayableDirector>();
+        if (_director != null && _director.time < IntroSkipTime)
+        {
+            OnSkip();
+            return;
+        }
+        if (_currentCard < 9) Skip10();
+        else Next();
     }
 
     /// <summary>Skips the summon intro.</summary>

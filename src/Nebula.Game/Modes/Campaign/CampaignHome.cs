@@ -294,6 +294,8 @@ public static class CampaignHome
         observer._levelUpRank = rank;
         var go = dim.gameObject;
         Ui.Button(window.transform, "ClaimButton", "Claim", ButtonStyle.Premium, () => Claim(go), 40).RT().Place(Ui.Bottom, Ui.V(0, 36), Ui.V(320, 100));
+        // Back claims, as the button does: the reward is the only way on from here.
+        BackTarget.On(go, () => Claim(go));
         go.SetActive(false);
         observer._levelUpCanvas = go;
     }

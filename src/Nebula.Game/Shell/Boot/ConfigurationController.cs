@@ -217,7 +217,7 @@ public sealed class ConfigurationController : Behaviour
         var answer = op.Text.Trim();
         if (VersionCheck.IsOutdated(Application.version, answer))
         {
-            if (_requiredVersion != null) _requiredVersion.text += answer;
+            if (_requiredVersion != null) _requiredVersion.text += RichText.Escape(answer);
             _versionCheck = false;
             yield break;
         }

@@ -48,7 +48,7 @@ public sealed class LobbyTopBar : Behaviour
     public void Refresh()
     {
         var d = SaveDataController.GetSaveData();
-        var name = string.Format(NameFormat, d.customName.Length > 0 ? d.customName : d.userName, d.userRanking);
+        var name = string.Format(NameFormat, RichText.Escape(d.customName.Length > 0 ? d.customName : d.userName), d.userRanking);
         if (name != _name && _nameText != null) _nameText.text = _name = name;
         if ((d.userLevel != _level || d.currentExperience != _exp) && _expBar != null)
         {

@@ -48,6 +48,8 @@ public sealed class MenuController : PersistentSingleton<MenuController>
     internal MenuScene currentMenuScene = MenuScene.Campaign;
     internal bool changing;
     private bool _exiting;
+    private string? _badgesScene;
+    public const string TutorialAdvice = "Summon your first heroes first!";
 
     /// <summary>The bar that is alive, if any.</summary>
     public static MenuController? menuController => Instance;
@@ -90,6 +92,42 @@ public sealed class MenuController : PersistentSingleton<MenuController>
         PaintButtons((int)currentMenuScene);
         UIConfigLoad((int)currentMenuScene);
         CheckWarnings();
+        KeepTutorialIsolation(SceneManager.ActiveScene.name);
+    }
+
+    protected override void Update()
+    {
+        // Badges follow the record: coins spent on the summon screen put its badge out at once, and any other
+        // scene change (a summon reveal reloading its screen) checks them all again.
+        var scene = SceneManager.ActiveScene.name;
+        if (scene != _badgesScene)
+        {
+            _badgesScene = scene;
+            CheckWarnings();
+        }
+        else if (Badge((int)MenuScene.Summon) is { } badge && badge.enabled != CheckSummons())
+            SetBadge((int)MenuScene.Summon, !badge.enabled);
+    }
+
+    /// <summary>
+    /// The first summons are the new player's only way on: from the introduction until the three tutorial heroes
+    /// exist, whatever screen the player reaches.
+    /// </summary>
+    public static bool InTutorial =>
+        SaveDataController.GetSaveData().campaignInfo && CharacterSaveDataController.GetCharactersAmount() < 3;
+
+    /// <summary>Any menu screen but the summon one keeps only the summon tab open during the tutorial.</summary>
+    private void KeepTutorialIsolation(string scene)
+    {
+        if (InTutorial && scene != SceneNames.Summon) IsolateButton((int)MenuScene.Summon);
+    }
+
+    /// <summary>The ways out of the lobby wait until the tutorial's heroes exist.</summary>
+    private static bool RefusedInTutorial()
+    {
+        if (!InTutorial) return false;
+        GameEvents.ShowAdvice.Raise(TutorialAdvice);
+        return true;
     }
 
     // ----- the bar and its tabs -----
@@ -150,6 +188,7 @@ public sealed class MenuController : PersistentSingleton<MenuController>
             if (_blockPanel != null) _blockPanel.SetActive(false);
             SetButtons(true);
         }
+        KeepTutorialIsolation(_targetScene);
     }
 
     /// <summary>The curtain is open again.</summary>
@@ -201,7 +240,7 @@ public sealed class MenuController : PersistentSingleton<MenuController>
 
     public void OpenBattle()
     {
-        if (IsCountingExperience()) return;
+        if (IsCountingExperience() || RefusedInTutorial()) return;
         var data = SaveDataController.GetSaveData();
         if (ProgressionSaveDataController.GetCurrentLevelIndex() > data.maxStage)
         {
@@ -222,6 +261,7 @@ public sealed class MenuController : PersistentSingleton<MenuController>
 
     public void OpenSpecialModes()
     {
+        if (RefusedInTutorial()) return;
         if (SaveDataController.GetPlayerLevel() <= 9)
         {
             GameEvents.ShowAdvice.Raise("You need lvl 10+");
@@ -234,6 +274,7 @@ public sealed class MenuController : PersistentSingleton<MenuController>
 
     public void OpenShop()
     {
+        if (RefusedInTutorial()) return;
         GameEvents.PlayUISFX.Raise("UI_Tap");
         GameEvents.PlayMusic.Raise("Configuration");
         LeaveTo(SceneNames.Shop);
@@ -241,6 +282,7 @@ public sealed class MenuController : PersistentSingleton<MenuController>
 
     public void OpenSummons()
     {
+        if (RefusedInTutorial()) return;
         GameEvents.PlayUISFX.Raise("UI_Tap");
         GameEvents.PlayMusic.Raise("Configuration");
         PlayerPrefs.SetInt(TargetShopPanelKey, 2);
@@ -249,6 +291,7 @@ public sealed class MenuController : PersistentSingleton<MenuController>
 
     public void OpenProfile(int panelIndex)
     {
+        if (RefusedInTutorial()) return;
         PlayerPrefs.SetInt(ProfileIndexKey, panelIndex);
         GameEvents.PlayUISFX.Raise("UI_Character_Info");
         GameEvents.PlayMusic.Raise("Configuration");
@@ -257,6 +300,7 @@ public sealed class MenuController : PersistentSingleton<MenuController>
 
     public void OpenCrisis()
     {
+        if (RefusedInTutorial()) return;
         GameEvents.PlayUISFX.Raise("UI_Tap");
         GameEvents.PlayMusic.Raise("Combat");
         LeaveTo(SceneNames.CrisisSelector);
@@ -264,12 +308,18 @@ public sealed class MenuController : PersistentSingleton<MenuController>
 
     public void OpenConfig()
     {
+        if (RefusedInTutorial()) return;
         GameEvents.PlayUISFX.Raise("UI_Tap");
         LeaveTo(SceneNames.Configuration);
     }
 
     private void LeaveTo(string scene)
     {
+        if (scene is SceneNames.Shop or SceneNames.Profile)
+        {
+            var here = SceneManager.ActiveScene.name;
+            BackButtonManager.ReturnScene = Array.IndexOf(SceneNames.Menu, here) >= 0 ? here : SceneNames.Campaign;
+        }
         Leave();
         GameFlowEvents.LoadSceneInstantly.Raise(scene);
     }
