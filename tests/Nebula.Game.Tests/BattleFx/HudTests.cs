@@ -164,7 +164,7 @@ public sealed class HudTests : IDisposable
         var battle = new FakeBattle { remaining = 85.4f };
         hud.Bind(battle);
         _f.Step();
-        Assert.Equal("00:85", hud.timerText.text);
+        Assert.Equal("01:25", hud.timerText.text);
         Assert.Equal("Stage " + ProgressionSaveDataController.GetCurrentStage(), hud.pause._phaseText!.text);
         hud.sideHpBars[1].fillAmount = 0.4f;
         hud.sideHpBars[1].transform.GetChild(0).GetComponent<Image>()!.color = Color.red;
@@ -179,7 +179,7 @@ public sealed class HudTests : IDisposable
         hud.pauseButton.onClick.Invoke();
         Assert.True(PauseBattleController.IsPaused);
         Assert.Equal(0f, Time.timeScale);
-        Assert.Equal("<b>00:85</b> <size=70%>Time Left", hud.pause._remainingTime!.text);
+        Assert.Equal("<b>01:25</b> <size=70%>Time Left", hud.pause._remainingTime!.text);
         Assert.True(hud.pause._mainHolder!.activeSelf);
         Assert.False(hud.combatCanvas.gameObject.activeSelf);
         Assert.Equal(0.4f, hud.pause._hpBars[1].fillAmount, 3);

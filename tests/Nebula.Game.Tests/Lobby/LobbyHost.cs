@@ -26,6 +26,8 @@ public sealed class LobbyHost : IDisposable
         GameScenes.RegisterAll(Host.Scenes);
         var d = SaveDataController.GetSaveData();
         d.campaignInfo = true;
+        // Past the tutorial: the first three summons are done.
+        d.characters.AddRange(new[] { new Character(0), new Character(1), new Character(2) });
         record?.Invoke(d);
         GameEvents.ShowAdvice.AddListener(Advice.Add);
         GameEvents.PlayUISFX.AddListener(UiSounds.Add);

@@ -68,6 +68,46 @@ public sealed class LobbyNavigationTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_tutorial_keeps_the_summon_tab_the_only_way_on_until_three_heroes_exist(int heroes)
+    {
+        using var lobby = new LobbyHost(record: d => d.characters.RemoveRange(heroes, 3 - heroes)).Open(SceneNames.Summon);
+        // The summon screen's own "+" would lead to the shop, and the shop's back to an unlocked lobby.
+        lobby.Host.Click("Canvas/Centre/InvocationController/Coins/SummonCoins/Plus");
+        lobby.StepSeconds(0.3f);
+        Assert.Equal(SceneNames.Summon, lobby.Scene);
+        Assert.Equal(MenuController.TutorialAdvice, lobby.Advice.Last());
+        foreach (Action leave in new Action[] { lobby.Menu.OpenShop, lobby.Menu.OpenBattle, () => lobby.Menu.OpenProfile(0), lobby.Menu.OpenCrisis })
+        {
+            leave();
+            lobby.StepSeconds(0.3f);
+            Assert.Equal(SceneNames.Summon, lobby.Scene);
+        }
+
+        // A lobby screen reached some other way keeps only the summon tab open.
+        lobby.Host.LoadScene(SceneNames.Campaign);
+        lobby.StepSeconds(0.6f);
+        Assert.True(lobby.Menu._blockPanel!.activeSelf);
+        Assert.Equal(new[] { true, false, false, false, false }, Enumerable.Range(0, 5).Select(lobby.Interactable));
+
+        // The third hero ends it.
+        lobby.Data.characters.AddRange(Enumerable.Range(0, 3 - heroes).Select(_ => new Nebula.Game.Data.Character(0)));
+        lobby.Menu.OpenShop();
+        lobby.StepSeconds(0.3f);
+        Assert.Equal(SceneNames.Shop, lobby.Scene);
+    }
+
+    [Fact]
+    public void A_nickname_with_tags_shows_as_written_in_the_top_bar()
+    {
+        using var lobby = new LobbyHost(record: d => (d.customName, d.userRanking) = ("<size=90>X", 4)).Open(SceneNames.Campaign);
+        var name = lobby.Host.Get<Text>("Menu/Bar/TopBar/Player/Name");
+        Assert.Equal("<size=90>X #4", name.parsedText);
+        Assert.All(name.Pieces, p => Assert.True(p.Size <= name.fontSize));
+    }
+
+    [Theory]
     [InlineData(9, SceneNames.Campaign, "You need lvl 10+")]
     [InlineData(10, SceneNames.SpecialsSelector, null)]
     public void Special_modes_need_level_ten(int level, string scene, string? advice)
@@ -153,6 +193,7 @@ public sealed class LobbyNavigationTests
         {
             d.summonCoin = 0;
             d.epicSummonCoins = 1;
+            d.characters.Clear();
             d.characters.AddRange(new[] { new Nebula.Game.Data.Character(4), new Nebula.Game.Data.Character(4), new Nebula.Game.Data.Character(4) });
             d.lastGalleryDraws = 0;
         }).Open(SceneNames.Campaign);
@@ -166,6 +207,20 @@ public sealed class LobbyNavigationTests
         Assert.Equal(5, lobby.Data.lastGalleryDraws);
         menu.CheckWarnings();
         Assert.All(Enumerable.Range(0, 5), i => Assert.Equal(Color.white, menu.Badge(i)!.color));
+    }
+
+    [Fact]
+    public void The_summon_badge_goes_out_as_soon_as_the_last_coin_is_spent()
+    {
+        using var lobby = new LobbyHost(record: d => (d.summonCoin, d.epicSummonCoins) = (1, 0)).Open(SceneNames.Summon);
+        var badge = lobby.Menu.Badge(0)!;
+        Assert.True(badge.enabled);
+        lobby.Data.summonCoin = 0; // spent on this screen: no tab change follows
+        lobby.Host.Step();
+        Assert.False(badge.enabled);
+        lobby.Data.epicSummonCoins = 2;
+        lobby.Host.Step();
+        Assert.True(badge.enabled);
     }
 
     private static Color LobbyFrame_Claimable => Scenes.LobbyFrame.Claimable;

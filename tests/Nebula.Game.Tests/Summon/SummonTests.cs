@@ -224,21 +224,22 @@ public sealed class SummonTests
         var sc = ic._summonController!;
         Assert.True(sc.gameObject.activeInHierarchy);
         Assert.Equal("1/10", sc._amountText!.text);
-        Assert.False(sc._unlocked!.activeSelf); // two copies of definition 0 in the same summon
+        string Marker() => sc._unlocked!.activeSelf ? sc._unlocked.GetComponentInChildren<Nebula.Engine.UI.Text>()!.text : "";
         Assert.True(lobby.Host.Find("TenReveal/Summon10/Intro").activeSelf);
         lobby.Host.Click("TenReveal/Summon10/Intro/SkipIntroButton");
         Assert.InRange(sc._director!.time, SummonController.IntroSkipTime, SummonController.IntroSkipTime + 0.1);
         Assert.False(lobby.Host.Find("TenReveal/Summon10/Intro", includeInactive: true).activeSelf);
 
-        var shown = new List<bool> { sc._unlocked.activeSelf };
+        var shown = new List<string> { Marker() };
         for (var card = 1; card < 10; card++)
         {
             lobby.StepSeconds(0.5f);
             sc.Next();
             Assert.Equal(card, sc._currentCard);
-            shown.Add(sc._unlocked.activeSelf);
+            shown.Add(Marker());
         }
-        Assert.Equal(new[] { false, false, true, false, false, false, false, false, false, false }, shown);
+        // Two copies of definition 0 came in this summon, one of definition 1, seven of definition 2.
+        Assert.Equal(new[] { "COPY: 2 OWNED", "COPY: 2 OWNED", "NEW HERO!" }.Concat(Enumerable.Repeat("COPY: 7 OWNED", 7)), shown);
         Assert.Equal("10/10", sc._amountText.text);
         Assert.True(sc._closeButton!.activeSelf);
         Assert.False(sc._nextButton!.activeSelf);
@@ -293,7 +294,7 @@ public sealed class SummonTests
     }
 
     [Fact]
-    public void A_single_summon_of_an_owned_hero_shows_no_new_marker_and_pushes_the_record()
+    public void A_single_summon_of_an_owned_hero_says_how_many_are_owned_and_pushes_the_record()
     {
         var random = new ScriptedRandom();
         using var lobby = Open(d => { d.weekGirl = -1; Roster(d, 0, 1, 2); }, random);
@@ -303,7 +304,8 @@ public sealed class SummonTests
         Assert.Equal(1, lobby.Data.characters[^1].characterIndexSO);
         Assert.Equal(2, lobby.Data.summonCoin);
         Assert.Equal((1, 0), (lobby.Data.a_totalSummonedChars, lobby.Data.a_summonedEpics));
-        Assert.False(ic.unlockedIcon!.activeSelf);
+        Assert.True(ic.unlockedIcon!.activeSelf);
+        Assert.Equal("COPY: 2 OWNED", ic.unlockedIcon.GetComponentInChildren<Nebula.Engine.UI.Text>()!.text);
         Assert.True(ic._freeSignal!.activeSelf);
         Assert.False(ic._invocablePanel!.activeSelf);
         Assert.Equal(1, lobby.DirectSaves);

@@ -98,12 +98,13 @@ public sealed class MenuController : PersistentSingleton<MenuController>
     protected override void Update()
     {
         // Badges follow the record: coins spent on the summon screen put its badge out at once, and any other
-        // scene change (a summon reveal reloading its screen) checks them all again.
+        // scene change (a summon reveal reloading its screen) checks them all again, and the tutorial's isolation.
         var scene = SceneManager.ActiveScene.name;
         if (scene != _badgesScene)
         {
             _badgesScene = scene;
             CheckWarnings();
+            if (!changing) KeepTutorialIsolation(scene);
         }
         else if (Badge((int)MenuScene.Summon) is { } badge && badge.enabled != CheckSummons())
             SetBadge((int)MenuScene.Summon, !badge.enabled);
