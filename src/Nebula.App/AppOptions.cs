@@ -4,7 +4,7 @@ using Microsoft.Extensions.Configuration;
 namespace Nebula.App;
 
 /// <summary>The executable's settings after appsettings.json, NEBULA_ environment variables and the command line.</summary>
-public sealed class AppOptions
+public sealed record AppOptions
 {
     public bool Help { get; init; }
     public bool Headless { get; init; }
@@ -17,6 +17,8 @@ public sealed class AppOptions
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>Frame-rate cap in the window; 0: the display's refresh rate, else 60.</summary>
+    public int MaxFps { get; init; }
     public string? Server { get; init; }
     public string DataDir { get; init; } = "";
     public string? FontsDirectory { get; init; }
@@ -36,6 +38,7 @@ public sealed class AppOptions
         ("--screenshot", "Screenshot", "FILE", "write a PNG of the last frame at exit"),
         ("--window", "Window", "WxH", "window size in pixels, e.g. 1280x720 (default)"),
         ("--fullscreen", "Fullscreen", null, "start in fullscreen (F11 or Alt+Enter toggles)"),
+        ("--max-fps", "MaxFps", "N", "frames per second at most (default: the display's refresh rate, else 60)"),
         ("--server", "Server", "URL", "use this game server instead of starting one locally"),
         ("--data-dir", "DataDir", "DIR", "keep save, settings, log and local database in DIR"),
         ("--battle", "Battle", "WORLD STAGE", "open this campaign battle directly (headless: print the outcome and exit)"),
@@ -142,6 +145,12 @@ public sealed class AppOptions
             error ??= $"--window needs WIDTHxHEIGHT (e.g. 1280x720), not '{win}'";
             w = 1280; h = 720;
         }
+        var maxFps = 0;
+        if (Str("MaxFps") is { } mf && !(int.TryParse(mf, NumberStyles.None, CultureInfo.InvariantCulture, out maxFps) && maxFps is >= 0 and <= 1000))
+        {
+            error ??= $"--max-fps needs a number of frames per second from 1 to 1000 (0: the display's rate), not '{mf}'";
+            maxFps = 0;
+        }
         var server = Str("Server");
         if (server != null && !(Uri.TryCreate(server, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)))
             error ??= $"--server needs an http or https URL, not '{server}'";
@@ -171,6 +180,7 @@ public sealed class AppOptions
             Demo = Flag("Demo", false, ref error),
             Fullscreen = Flag("Fullscreen", false, ref error),
             VSync = Flag("VSync", true, ref error),
+            MaxFps = maxFps,
             Script = Str("Script"),
             Screenshot = Str("Screenshot"),
             ExitAfter = exitAfter,
@@ -185,6 +195,19 @@ public sealed class AppOptions
             Auto = Flag("Auto", false, ref error),
         };
         return o;
+    }
+
+    /// <summary>
+    /// Why no window can open, or null: on Linux a window needs an X or Wayland display, unless SDL was told to draw
+    /// offscreen (or through some other driver) on purpose.
+    /// </summary>
+    public static string? NoDisplayReason(Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(env("SDL_VIDEODRIVER"))) return null;
+        return "no display: DISPLAY is not set; run with --headless for no window (or set SDL_VIDEODRIVER=offscreen to draw offscreen)";
     }
 
     public static bool TryParseSize(string text, out int width, out int height)

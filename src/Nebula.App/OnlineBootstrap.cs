@@ -33,7 +33,7 @@ public sealed class OnlineBootstrap : IDisposable
         }
         try
         {
-            var server = GameServerHost.StartAsync(new ServerOptions { DataDir = options.DataDir, Urls = "http://127.0.0.1:0" })
+            var server = GameServerHost.StartAsync(new ServerOptions { DataDir = options.DataDir, Urls = "http://127.0.0.1:0", StopOnSignals = false })
                 .GetAwaiter().GetResult();
             log.Info($"local game server at {server.BaseUrl}", "app");
             _ = Task.Run(() => WarmUp(server.BaseUrl));

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Nebula.App.Demo;
 using Nebula.Engine;
 using Nebula.Engine.Desktop;
@@ -12,6 +13,9 @@ public static class Program
     public const int ExitBadArguments = 2;
     public const int ExitNoFonts = 3;
     public const int ExitStartFailed = 4;
+    public const int ExitNoDisplay = 5;
+    /// <summary>Below this the 1920×1080 layout's text is too small to read.</summary>
+    public const int MinWindowWidth = 960, MinWindowHeight = 540;
 
     public static int Main(string[] args)
     {
@@ -42,7 +46,11 @@ public static class Program
                 return ExitBadArguments;
             }
         }
-        try { Directory.CreateDirectory(options.DataDir); }
+        try
+        {
+            Directory.CreateDirectory(options.DataDir);
+            if (options.Battle != null) options = options with { DataDir = DeveloperProfile(options.DataDir) };
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"cannot use the data folder {options.DataDir}: {e.Message}");
@@ -99,6 +107,12 @@ public static class Program
 
     private static int RunWindow(AppOptions options, string? scriptText)
     {
+        // Without a display SDL would open an invisible window and draw into it forever.
+        if (AppOptions.NoDisplayReason() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return ExitNoDisplay;
+        }
         var fonts = FontLocator.Find(options.FontsDirectory);
         if (fonts == null)
         {
@@ -120,9 +134,15 @@ public static class Program
             using var host = new DesktopHost(context, new DesktopHostOptions
             {
                 WindowWidth = options.WindowWidth, WindowHeight = options.WindowHeight, Fullscreen = options.Fullscreen,
-                VSync = options.VSync, ExitAfterSeconds = options.ExitAfter, Fonts = fonts,
+                VSync = options.VSync, ExitAfterSeconds = options.ExitAfter, Fonts = fonts, MaxFps = options.MaxFps,
+                MinWindowWidth = MinWindowWidth, MinWindowHeight = MinWindowHeight,
                 ScreenshotAtExit = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
             });
+            // SIGTERM and Ctrl+C close the game as the window's close button does: last push, save, server stopped.
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestClose(); });
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestClose(); });
+            host.Closing += Nebula.Game.Shell.GameClosing.Begin;
+            host.CloseReady = Nebula.Game.Shell.GameClosing.Done;
             var started = true;
             host.Ready += h =>
             {
@@ -146,6 +166,27 @@ public static class Program
             onlineStart.GetAwaiter().GetResult().Dispose();
             context.Close();
         }
+    }
+
+    public const string DeveloperProfileFolder = "developer-battle";
+
+    /// <summary>
+    /// A battle opened with --battle plays in a profile of its own inside the player's data folder: a fresh copy of
+    /// the record and settings, so it fights with the player's heroes, but the squad it picks, automatic control and
+    /// whatever the battle pays never reach the player's own profile.
+    /// </summary>
+    internal static string DeveloperProfile(string dataDir)
+    {
+        var dir = Path.Combine(dataDir, DeveloperProfileFolder);
+        Directory.CreateDirectory(dir);
+        foreach (var name in new[] { Nebula.Game.Data.SaveDataController.FileName, SettingsStore.FileName })
+        {
+            var from = Path.Combine(dataDir, name);
+            var to = Path.Combine(dir, name);
+            if (File.Exists(from)) File.Copy(from, to, overwrite: true);
+            else File.Delete(to);
+        }
+        return dir;
     }
 
     private static string Version =>

@@ -29,6 +29,10 @@ public sealed class DesktopHost : Game, IScriptHost
     private int _windowedWidth, _windowedHeight;
     private UiScriptRunner? _script;
     private double _elapsed;
+    private double _frameSeconds;
+    private double _nextFrameAt;
+    private volatile bool _closeAsked;
+    private double _closeDeadline = -1;
 
     public DesktopHost(GameContext context, DesktopHostOptions options)
     {
@@ -45,6 +49,11 @@ public sealed class DesktopHost : Game, IScriptHost
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        if (options.MinWindowWidth > 0 && options.MinWindowHeight > 0 && !options.Fullscreen)
+        {
+            _graphics.PreferredBackBufferWidth = Math.Max(_graphics.PreferredBackBufferWidth, options.MinWindowWidth);
+            _graphics.PreferredBackBufferHeight = Math.Max(_graphics.PreferredBackBufferHeight, options.MinWindowHeight);
+        }
         _windowedWidth = _graphics.PreferredBackBufferWidth;
         _windowedHeight = _graphics.PreferredBackBufferHeight;
         IsFixedTimeStep = false;
@@ -89,11 +98,21 @@ public sealed class DesktopHost : Game, IScriptHost
     public event Action<float>? BeforeStep;
     /// <summary>Set when the run should end with a failure code (a failed script line).</summary>
     public int ExitCode { get; set; }
+    /// <summary>The frame-rate cap in force (frames per second).</summary>
+    public int MaxFps { get; private set; }
+    /// <summary>Called on the game thread when a close was asked (a signal or the window's close button).</summary>
+    public event Action? Closing;
+    /// <summary>Whether the game has finished its last work after <see cref="Closing"/>; the window waits for it within the grace time.</summary>
+    public Func<bool>? CloseReady { get; set; }
 
     protected override void Initialize()
     {
         Input.Scripted = Scripted;
         base.Initialize();
+        if (_options.MinWindowWidth > 0 && _options.MinWindowHeight > 0)
+            NativeWindow.SetMinimumSize(Window.Handle, _options.MinWindowWidth, _options.MinWindowHeight);
+        MaxFps = _options.MaxFps > 0 ? _options.MaxFps : NativeWindow.RefreshRate(Window.Handle) ?? 60;
+        _frameSeconds = 1.0 / Math.Clamp(MaxFps, 1, 1000);
         UpdateLetterbox();
     }
 
@@ -111,6 +130,8 @@ public sealed class DesktopHost : Game, IScriptHost
     protected override void Update(GameTime gameTime)
     {
         if (!_clock.IsRunning) _clock.Start();
+        CapFrameRate();
+        HandleClose();
         HandleWindowKeys();
         var dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
         _elapsed += dt;
@@ -140,6 +161,40 @@ public sealed class DesktopHost : Game, IScriptHost
             WriteExitScreenshot();
             Exit();
         }
+    }
+
+    /// <summary>
+    /// Sleeps away what is left of the frame's share of a second. With vsync working this rarely waits; without it
+    /// (or with a software renderer that ignores it) the loop would otherwise draw as fast as every core allows.
+    /// </summary>
+    private void CapFrameRate()
+    {
+        if (_frameSeconds <= 0) return;
+        var now = _clock.Elapsed.TotalSeconds;
+        var wait = _nextFrameAt - now;
+        if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        // A late frame starts the next period afresh instead of rushing to catch up.
+        _nextFrameAt = Math.Max(_nextFrameAt, now) + _frameSeconds;
+    }
+
+    /// <summary>
+    /// Asks the window to close as the player closing it would: the game gets <see cref="Closing"/> and up to the
+    /// grace time to finish (a last save). Safe from any thread (a signal handler).
+    /// </summary>
+    public void RequestClose() => _closeAsked = true;
+
+    private void HandleClose()
+    {
+        if (!_closeAsked || _exitPending) return;
+        var now = _clock.Elapsed.TotalSeconds;
+        if (_closeDeadline < 0)
+        {
+            _closeDeadline = now + Math.Max(0, _options.CloseGraceSeconds);
+            Context.Log.Info("closing", "desktop");
+            try { Closing?.Invoke(); }
+            catch (Exception e) { Context.Log.Error($"closing failed: {e.Message}", "desktop"); }
+        }
+        if (now >= _closeDeadline || CloseReady?.Invoke() != false) RequestExit();
     }
 
     /// <summary>The target fitted into the window, bars black.</summary>
@@ -299,6 +354,15 @@ public sealed class DesktopHost : Game, IScriptHost
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        // The window's close button: the game finishes its last work first, then the window closes by itself.
+        if (!_exitDone && !_exitPending && Closing != null)
+        {
+            args.Cancel = true;
+            RequestClose();
+            return;
+        }
+        Context.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{_framesDone} frames in {_clock.Elapsed.TotalSeconds:F1} s (at most {MaxFps} a second)"), "desktop");
         WriteExitScreenshot();
         _exitDone = true;
         base.OnExiting(sender, args);

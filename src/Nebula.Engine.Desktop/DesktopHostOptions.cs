@@ -15,6 +15,16 @@ public sealed class DesktopHostOptions
     public double? ExitAfterSeconds { get; set; }
     /// <summary>Written from the last frame when the run ends.</summary>
     public string? ScreenshotAtExit { get; set; }
+    /// <summary>
+    /// Frames per second at most, however fast the machine draws (vsync off, or a driver that ignores it); 0 takes
+    /// the display's refresh rate, else 60.
+    /// </summary>
+    public int MaxFps { get; set; }
+    /// <summary>The smallest window the player can make (0: no limit); below it the text grows too small to read.</summary>
+    public int MinWindowWidth { get; set; }
+    public int MinWindowHeight { get; set; }
+    /// <summary>How long a close asked from outside (a signal) waits for the game to finish its last work.</summary>
+    public double CloseGraceSeconds { get; set; } = 3;
     /// <summary>The fonts; null draws no text (the metrics then are the headless estimate).</summary>
     public FontFiles? Fonts { get; set; }
 }

@@ -9,6 +9,12 @@ public sealed class ServerOptions
     /// <summary>Npgsql connection string; when set the records live in PostgreSQL instead of SQLite.</summary>
     public string? PostgresConnection { get; set; }
 
+    /// <summary>
+    /// Whether SIGTERM and Ctrl+C stop the server. A server inside the game leaves them to the game, which still
+    /// has its last push to send before it stops the server itself.
+    /// </summary>
+    public bool StopOnSignals { get; set; } = true;
+
     /// <summary>Addresses to bind, e.g. "http://127.0.0.1:5080"; port 0 picks a free one.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
 

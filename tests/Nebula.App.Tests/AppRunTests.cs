@@ -51,6 +51,69 @@ public sealed class AppRunTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_display_the_window_says_so_in_one_line_and_exits()
+    {
+        var r = AppProcess.Run(new[] { "--demo", "--data-dir", DataDir },
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null }, timeoutSeconds: 30);
+        Assert.True(r.ExitCode == Program.ExitNoDisplay, r.ToString());
+        var line = Assert.Single(r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains("DISPLAY", line);
+        Assert.Contains("--headless", line);
+    }
+
+    [Fact]
+    public void The_window_draws_no_more_frames_than_its_cap()
+    {
+        var r = AppProcess.Run(new[] { "--demo", "--data-dir", DataDir, "--max-fps", "20", "--exit-after", "2" },
+            new Dictionary<string, string?> { ["NEBULA_VSYNC"] = "false" });
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var m = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(Path.Combine(DataDir, "log.txt")),
+            @"(\d+) frames in ([\d.]+) s \(at most 20 a second\)");
+        Assert.True(m.Success, r.ToString());
+        var rate = int.Parse(m.Groups[1].Value) / double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        // Uncapped, the software renderer draws hundreds a second here.
+        Assert.InRange(rate, 1, 24);
+    }
+
+    [Fact]
+    public void SIGTERM_in_the_middle_of_a_battle_closes_the_game_cleanly()
+    {
+        var output = new System.Text.StringBuilder();
+        var error = new System.Text.StringBuilder();
+        using var p = AppProcess.Start(new[] { "--battle", "0", "1", "--data-dir", DataDir }, null, output, error);
+        var log = Path.Combine(DataDir, Program.DeveloperProfileFolder, "log.txt");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < deadline && !(File.Exists(log) && ReadShared(log).Contains("desktop] window"))) Thread.Sleep(100);
+        Thread.Sleep(1500); // the battle is under way
+        using (var kill = System.Diagnostics.Process.Start("kill", new[] { "-TERM", p.Id.ToString() })) kill.WaitForExit();
+        var closed = p.WaitForExit(10_000);
+        if (!closed) p.Kill(entireProcessTree: true);
+        Assert.True(closed, "still running 10 s after SIGTERM\n" + error);
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{error}");
+        Assert.Contains("closing", ReadShared(log));
+    }
+
+    [Fact]
+    public void A_developer_battle_leaves_the_players_profile_untouched()
+    {
+        Directory.CreateDirectory(DataDir);
+        var settings = Path.Combine(DataDir, SettingsStore.FileName);
+        File.WriteAllText(settings, "{}");
+        var r = AppProcess.Run(new[] { "--headless", "--battle", "0", "1", "--party", "0", "--auto", "--data-dir", DataDir });
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Equal("{}", File.ReadAllText(settings));
+        Assert.False(File.Exists(Path.Combine(DataDir, "SaveData.json")));
+        Assert.True(File.Exists(Path.Combine(DataDir, Program.DeveloperProfileFolder, "SaveData.json")));
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(f).ReadToEnd();
+    }
+
+    [Fact]
     public void A_script_in_the_window_clicks_a_button_and_types_and_the_screenshots_show_it()
     {
         var before = Path.Combine(_dir, "before.png");

@@ -44,27 +44,26 @@ public static class BattleLaunch
         SaveDataController.SaveToFile();
 
         var slots = party is { Count: > 0 } ? party.ToList() : AutomaticParty(d.characters);
-        for (var i = 0; i < 3; i++)
-        {
-            var position = i < slots.Count ? slots[i] : slots[^1];
+        foreach (var position in slots)
             if ((uint)position >= (uint)d.characters.Count)
             {
                 error = $"--party: there is no hero at roster position {position} (the roster has {d.characters.Count})";
                 return null;
             }
-            PlayerPrefs.SetInt(BattleController.SlotKeyPrefix + i, position);
-        }
+        // A short party is filled with the strongest heroes not in it yet: one hero never fights twice.
+        slots = slots.Distinct().Concat(AutomaticParty(d.characters, d.characters.Count)).Distinct().Take(3).ToList();
+        for (var i = 0; i < 3; i++) PlayerPrefs.SetInt(BattleController.SlotKeyPrefix + i, slots[Math.Min(i, slots.Count - 1)]);
         PlayerPrefs.SetInt(BattleController.AutoKey, auto ? 1 : 0);
         SaveDataController.enemyLevels ??= LocalEnemyLevels();
         return SceneNames.Battle;
     }
 
     /// <summary>The three strongest heroes (by attack, then health), roster order breaking ties.</summary>
-    public static List<int> AutomaticParty(IReadOnlyList<Character> roster) =>
+    public static List<int> AutomaticParty(IReadOnlyList<Character> roster, int count = 3) =>
         Enumerable.Range(0, roster.Count)
             .Select(i => (i, fc: new FullCharacter(roster[i])))
             .OrderByDescending(x => x.fc.GetAttack()).ThenByDescending(x => x.fc.GetHP()).ThenBy(x => x.i)
-            .Take(3).Select(x => x.i).ToList();
+            .Take(count).Select(x => x.i).ToList();
 
     /// <summary>The enemy levels a new game server starts with, when no server gave any.</summary>
     public static List<int>? LocalEnemyLevels()

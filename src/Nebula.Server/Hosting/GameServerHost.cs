@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Nebula.Server.Http;
 using Nebula.Server.Security;
@@ -35,6 +36,7 @@ public static class GameServerHost
                 k.AddServerHeader = false;
                 k.Limits.MaxRequestBodySize = Math.Max(o.MaxRecordBytes, 4 * 1024 * 1024);
             });
+            if (!o.StopOnSignals) builder.Services.AddSingleton<IHostLifetime, SignalFreeLifetime>();
             builder.Logging.ClearProviders();
             if (o.ConsoleLogging)
             {
@@ -90,4 +92,11 @@ public sealed class RunningServer : IAsyncDisposable
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());
+}
+
+/// <summary>A host lifetime that leaves the process's signals alone (the console one takes SIGTERM for itself).</summary>
+internal sealed class SignalFreeLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -30,14 +30,15 @@ public sealed class LaunchTests
     }
 
     [Fact]
-    public void An_existing_roster_is_kept_and_a_chosen_party_is_written_as_given()
+    public void An_existing_roster_is_kept_and_a_short_party_is_filled_with_the_strongest_other_hero()
     {
         using var host = Host();
         var d = SaveDataController.GetSaveData();
         d.characters.AddRange(new[] { new Character(5) { level = 40 }, new Character(7) { level = 2 }, new Character(9) { level = 3 }, new Character(1) });
         Assert.Equal(SceneNames.Battle, BattleLaunch.Prepare(0, 3, new[] { 3, 1 }, auto: false, out _));
         Assert.Equal(4, d.characters.Count);
-        Assert.Equal(new[] { 3, 1, 1 }, Enumerable.Range(0, 3).Select(i => PlayerPrefs.GetInt(BattleController.SlotKeyPrefix + i, -1)));
+        // Never the same hero twice.
+        Assert.Equal(new[] { 3, 1, 0 }, Enumerable.Range(0, 3).Select(i => PlayerPrefs.GetInt(BattleController.SlotKeyPrefix + i, -1)));
     }
 
     [Theory]
