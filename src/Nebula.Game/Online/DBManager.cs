@@ -78,7 +78,19 @@ public sealed class DBManager : PersistentSingleton<DBManager>
 
     protected override void Start()
     {
-        if (cDBManager == this) StartCoroutine(CrLoadUserRanking());
+        if (cDBManager == this) StartCoroutine(CrFirstRanking());
+    }
+
+    /// <summary>
+    /// The ranking at creation waits for the boot to have the player's record in hand (loaded or pulled): asked
+    /// straight away it went out before the sign-in, and the server refused it at every start. A brand-new
+    /// player's first push fetches it after creating the server record; offline there is nothing to ask.
+    /// </summary>
+    private IEnumerator CrFirstRanking()
+    {
+        yield return new WaitUntil(() => _lastSaveData != null || _crSave != null);
+        if (_crSave != null || GamePlatform.Offline) yield break;
+        yield return CrLoadUserRanking();
     }
 
     // ----- save requests -----

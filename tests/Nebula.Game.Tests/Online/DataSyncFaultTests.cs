@@ -54,9 +54,24 @@ public sealed class DataSyncFaultTests : IDisposable
     private DBManager NewManager()
     {
         var db = new GameObject("DBManager").AddComponent<DBManager>();
+        db.OnLoadFromFile(); // as the boot does when it keeps the local record
         _host.Step(3);
         _http.ClearSent();
         return db;
+    }
+
+    [Fact]
+    public void The_ranking_at_creation_waits_until_the_boot_has_the_record()
+    {
+        _http.Handler = _ => FakeReply.Ok("7");
+        var db = new GameObject("DBManager").AddComponent<DBManager>();
+        _host.Step(5);
+        // Before the sign-in and the record there is nothing the server could answer.
+        Assert.Empty(_http.SentTo("/KVR/get_user_ranking.php"));
+        db.OnLoadFromFile();
+        _host.Step(3);
+        Assert.Single(_http.SentTo("/KVR/get_user_ranking.php"));
+        Assert.Equal(7, SaveDataController.GetUserRanking());
     }
 
     private void Await(System.Collections.IEnumerator routine)

@@ -37,6 +37,7 @@ public sealed class DataSyncLiveTests : IClassFixture<LiveServer>, IDisposable
     private DBManager NewManager()
     {
         var db = new GameObject("DBManager").AddComponent<DBManager>();
+        db.OnLoadFromFile(); // as the boot does when it keeps the local record
         // The ranking fetch of its creation.
         Assert.True(_host.RunUntilReal(() => _wire.Answered("/KVR/get_user_ranking.php") >= 1));
         return db;
