@@ -27,6 +27,8 @@ public class BattleController : Behaviour, IBattleHudSource
     public const string SlotKeyPrefix = "BattleCharID_";
     public const int AutoLevelGate = 3;
     public const string AutoLevelAdvice = "You need level 3+";
+    public const string AutoOnLabel = "Auto: ON";
+    public const string AutoOffLabel = "Auto: OFF";
 
     private sealed class State
     {
@@ -131,7 +133,8 @@ public class BattleController : Behaviour, IBattleHudSource
         _joystick?.SetActive(!auto);
         _autoIcon?.SetActive(!auto);
         _manualIcon?.SetActive(auto);
-        if (_autoText != null) _autoText.text = auto ? "Manual" : "Auto";
+        // The switch names what it controls and shows its state, as its on/off picture does.
+        if (_autoText != null) _autoText.text = auto ? AutoOnLabel : AutoOffLabel;
     }
 
     public void KillEnemy()

@@ -10,8 +10,8 @@ using Nebula.Game.Effects;
 namespace Nebula.Game.Scenes;
 
 /// <summary>
-/// The campaign results: the battle's world dimmed behind everything, the reward shower falling on both sides
-/// behind a central panel with the world name, the typed outcome, the reward row and the experience gained, and
+/// The campaign results: the battle's world dimmed behind everything, after a win the reward shower falling on
+/// both sides behind a central panel with the world name, the typed outcome, the reward row and the experience gained, and
 /// "Home" and "Next"/"Retry" under it.
 /// </summary>
 public static class BattleResultsScene
@@ -32,7 +32,9 @@ public static class BattleResultsScene
         bgr.color = new Color(0.32f, 0.34f, 0.45f, 1f);
         bg.transform.localScale = new Vector3(1.1f, 1.1f, 1);
 
-        for (var i = 0; i < DropPoints.Length; i++) Dropper("RewardDropper" + i, DropPoints[i], i);
+        // The shower celebrates a win; over a FAILED result it would rain rewards that were not paid.
+        if (BattleResultsController.Won)
+            for (var i = 0; i < DropPoints.Length; i++) Dropper("RewardDropper" + i, DropPoints[i], i);
 
         var canvas = Ui.Canvas("Canvas");
         var c = canvas.gameObject.AddComponent<BattleResultsController>();

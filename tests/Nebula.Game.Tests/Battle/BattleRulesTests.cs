@@ -29,8 +29,8 @@ public sealed class BattleRulesTests
     }
 
     [Theory]
-    [InlineData(2, false, "Auto", true)]
-    [InlineData(3, true, "Manual", false)]
+    [InlineData(2, false, BattleController.AutoOffLabel, true)]
+    [InlineData(3, true, BattleController.AutoOnLabel, false)]
     public void A_stored_automatic_control_comes_back_only_from_player_level_3(int playerLevel, bool automatic, string label, bool advised)
     {
         using var b = new BattleHost(record: d => d.userLevel = playerLevel);

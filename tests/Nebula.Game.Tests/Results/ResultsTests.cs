@@ -198,6 +198,13 @@ public sealed class ResultsScreenTests
     }
 
     [Fact]
+    public void A_failed_battle_gets_no_reward_shower()
+    {
+        using var r = new ResultsHost(lose: 0.3f).Open(stopShower: false);
+        Assert.Empty(EngineObject.FindObjectsOfType<RewardDropper>(includeInactive: true));
+    }
+
+    [Fact]
     public void The_shower_tosses_every_piece_and_shrinks_them_away()
     {
         using var r = new ResultsHost(random: new ScriptedRandom(0.99, 0.0)).Open(stopShower: false);

@@ -80,6 +80,24 @@ public sealed class SpecialBattleTests
     }
 
     [Fact]
+    public void Pressing_an_uncharged_special_says_how_far_it_has_charged_and_spends_nothing()
+    {
+        using var s = new SpecialsHost(null, Special(SpecialSO.Type.MoreArmor, 1, 10f), Idle, Idle);
+        var b = s.Button(0);
+        s.Host.StepSeconds(4.25f);
+        s.Host.Click(b._button!.transform.GetPath());
+        Assert.Equal(string.Format(SpecialInstance.NotChargedFormat, 42), s.Battle.Advice.Last());
+        Assert.Equal("0/1", b._amountText!.text);
+        Assert.False(SpecialAttacksManager.UsingSpecial);
+
+        s.Host.StepSeconds(6f);
+        var advised = s.Battle.Advice.Count;
+        s.Host.Click(b._button.transform.GetPath()); // charged: it fires, and says nothing of charging
+        Assert.Equal(advised, s.Battle.Advice.Count);
+        Assert.Equal("0/1", b._amountText.text);
+    }
+
+    [Fact]
     public void The_card_holds_the_battle_ignores_presses_and_the_beam_hits_the_last_enemy_in_line()
     {
         using var s = new SpecialsHost(null, Special(SpecialSO.Type.SuperAttack, 2, 1f), Idle, Idle);

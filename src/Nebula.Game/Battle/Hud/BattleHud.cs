@@ -248,7 +248,7 @@ public sealed class BattleHud
         manualIcon = Image(auto.transform, "ManualIcon", "Sprites/UI/Switch/On").gameObject;
         ((RectTransform)manualIcon.transform).Fill();
         manualIcon.SetActive(false);
-        autoText = Text(auto.transform, "Text", "Auto", 28, Theme.Text, style: FontStyle.Bold, outline: 3);
+        autoText = Text(auto.transform, "Text", BattleController.AutoOffLabel, 28, Theme.Text, style: FontStyle.Bold, outline: 3);
         autoText.RT().Place(Top, V(0, 40), V(160, 36), new Vector2(0.5f, 0));
     }
 

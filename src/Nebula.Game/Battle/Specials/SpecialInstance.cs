@@ -3,6 +3,7 @@ using Nebula.Engine;
 using Nebula.Engine.UI;
 using Nebula.Game.Data;
 using Nebula.Game.Battle.Hud;
+using Nebula.Game.Shell;
 
 namespace Nebula.Game.Battle.Specials;
 
@@ -20,6 +21,8 @@ public class SpecialInstance : Behaviour
 
     public int AvaiableUses { get => _avaiableUses; set => _avaiableUses = value; }
 
+    public const string NotChargedFormat = "Not charged yet: {0}%";
+
     private bool _bound;
 
     protected override void Start()
@@ -34,6 +37,10 @@ public class SpecialInstance : Behaviour
             var manager = _manager;
             var index = _index;
             _button.onClick.AddListener(() => manager.UseSpecialAttack(index));
+            // A locked button takes no click; the press still says why nothing happened.
+            var trigger = _button.GetComponent<EventTrigger>() ?? _button.gameObject.AddComponent<EventTrigger>();
+            trigger.onPointerDown.AddListener(_ => _pressedLocked = !_button.interactable);
+            trigger.onPointerClick.AddListener(_ => PressedUncharged());
         }
         if (_sAttack != null) RefreshButton();
     }
@@ -62,6 +69,18 @@ public class SpecialInstance : Behaviour
         if (_amountText != null)
             _amountText.text = _avaiableUses.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
         if (_button != null) _button.interactable = _avaiableUses != 0;
+    }
+
+    // Locked when pressed: a press that fired the last use leaves the button locked by the time of the click.
+    private bool _pressedLocked;
+
+    private void PressedUncharged()
+    {
+        if (!_pressedLocked || _button == null || _button.interactable || _sAttack == null || BattleController.PhaseEnded) return;
+        _pressedLocked = false;
+        GameEvents.PlayUISFX.Raise("UI_Ok");
+        var percent = (int)MathF.Floor(Charge * 100f);
+        GameEvents.ShowAdvice.Raise(string.Format(CultureInfo.InvariantCulture, NotChargedFormat, percent));
     }
 
     /// <summary>A full stock restarts its charging once a use is spent.</summary>
