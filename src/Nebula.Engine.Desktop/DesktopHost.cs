@@ -351,6 +351,7 @@ public sealed class DesktopHost : Game, IScriptHost
     }
 
     private bool _exitShotWritten;
+    private bool _exitLogged;
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
@@ -361,8 +362,12 @@ public sealed class DesktopHost : Game, IScriptHost
             RequestClose();
             return;
         }
-        Context.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{_framesDone} frames in {_clock.Elapsed.TotalSeconds:F1} s (at most {MaxFps} a second)"), "desktop");
+        if (!_exitLogged)
+        {
+            _exitLogged = true;
+            Context.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{_framesDone} frames in {_clock.Elapsed.TotalSeconds:F1} s (at most {MaxFps} a second)"), "desktop");
+        }
         WriteExitScreenshot();
         _exitDone = true;
         base.OnExiting(sender, args);

@@ -62,6 +62,9 @@ public class CombatCharacterController : Behaviour, IHeroTarget
 
     public float CurrentHealth => _currentHealth;
 
+    /// <summary>How far above the followed anchor the hero stands.</summary>
+    public float FollowHeight => _height * 0.5f;
+
     public void SetFollowTarget(Transform followTarget, float height)
     {
         _followTarget = followTarget;

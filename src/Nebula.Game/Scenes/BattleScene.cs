@@ -67,6 +67,7 @@ public static class BattleScene
         hud.autoButton.onClick.AddListener(controller.SwitchAuto);
         hud.Bind(controller);
         movement._joystick = hud.joystick;
+        movement._hudHeight = BattleHud.TopStripHeight;
         var playerBars = hud.playerBars.playerHpBars.Select(b => b.GetComponent<HpBarInstance>()).ToArray();
 
         // ----- party -----

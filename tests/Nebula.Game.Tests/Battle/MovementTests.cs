@@ -27,14 +27,52 @@ public sealed class MovementTests
         Assert.Equal(start.Y, Anchor.position.Y, 3);
     }
 
+    /// <summary>How far the figures' tops are below the top HUD's lower edge, in world units (negative: under it).</summary>
+    private static float ClearanceBelowHud()
+    {
+        var cam = Camera.main!;
+        var hudBottom = cam.transform.position.Y + cam.orthographicSize - Nebula.Game.Battle.Hud.BattleHud.TopStripHeight * 2f * cam.orthographicSize / 1080f;
+        var tops = EngineObject.FindObjectsOfType<CombatCharacterController>()
+            .SelectMany(c => c.GetComponentsInChildren<SpriteRenderer>())
+            .Where(r => r.sprite != null && r.gameObject.activeInHierarchy)
+            .Select(r => r.bounds.min.Y + r.bounds.size.Y).ToList();
+        return tops.Count == 0 ? float.NaN : hudBottom - tops.Max();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_party_never_walks_under_the_top_hud(bool automatic)
+    {
+        using var b = new BattleHost(party: new[] { (0, 8), (1, 8), (2, 8) }, record: d => d.userLevel = 5).Open();
+        if (automatic) b.Controller.SwitchAuto();
+        b.Host.StepSeconds(2f);
+        var lowest = float.MaxValue;
+        var samples = 0;
+        for (var i = 0; i < 120 && !BattleController.PhaseEnded; i++)
+        {
+            // Steering up for all it is worth (the stick held up; automatic control picks its own points).
+            if (!automatic) b.Host.KeyDown(KeyCode.W);
+            b.Host.StepSeconds(0.1f);
+            var clearance = ClearanceBelowHud();
+            if (i <= 20 || float.IsNaN(clearance)) continue;
+            lowest = Math.Min(lowest, clearance);
+            samples++;
+        }
+        Assert.True(samples > 15, $"only {samples} samples");
+        Assert.True(lowest >= -0.05f, $"the figures reached {-lowest:F2} units under the HUD");
+        if (!automatic) Assert.True(Anchor.position.Y > 0f, $"the party could not go up at all: {Anchor.position}");
+    }
+
     [Fact]
     public void Dragging_the_on_screen_stick_moves_the_party_its_way()
     {
         using var b = new BattleHost().Open();
         b.Host.StepSeconds(1f);
         var start = Anchor.position;
-        b.Host.Drag("Combat/Joystick", new Vector2(0, -120), frames: 30);
-        Assert.True(Anchor.position.Y > start.Y + 0.2f, $"the party did not move up: {start} -> {Anchor.position}");
+        // Down: the party starts near the top of the room the HUD leaves it.
+        b.Host.Drag("Combat/Joystick", new Vector2(0, 120), frames: 30);
+        Assert.True(Anchor.position.Y < start.Y - 0.2f, $"the party did not move down: {start} -> {Anchor.position}");
         var after = Anchor.position;
         b.Host.StepSeconds(1f);
         Assert.Equal(after, Anchor.position);

@@ -63,6 +63,8 @@ public sealed class BattleHud
     public static readonly Color HeroGreen = Color.FromHtml("#3BFF8A");
     public static readonly Color HeroRed = Color.FromHtml("#FF3B5C");
     public static readonly Color EnemyRed = Color.FromHtml("#FF4A5C");
+    /// <summary>How far down the top strip (portraits, clock, current-enemy bar) reaches, in layout units.</summary>
+    public const float TopStripHeight = 192f;
 
     public Canvas barsCanvas = null!;
     public Canvas combatCanvas = null!;

@@ -10,6 +10,7 @@ public class FollowTarget : Behaviour
 
     internal Transform? _target;
     internal float _speed = 2f;
+    private CharacterMovement? _party;
 
     protected override void Awake() => transform.position = StartPosition;
 
@@ -18,7 +19,10 @@ public class FollowTarget : Behaviour
         if (_target == null) return;
         var here = transform.position;
         var t = _target.position;
-        var goal = new Vector3(Math.Clamp(t.X + 3f, 0f, 2f), Math.Clamp(t.Y, -1f, 1f), here.Z);
+        _party ??= _target.GetComponent<CharacterMovement>();
+        // Framed on the figures, not on the anchor at their feet.
+        var aimY = t.Y + (_party != null ? _party.FrameOffsetY : 0f);
+        var goal = new Vector3(Math.Clamp(t.X + 3f, 0f, 2f), Math.Clamp(aimY, -1f, 1f), here.Z);
         transform.position = Vector3.Lerp(here, goal, Math.Clamp(Time.deltaTime * _speed, 0f, 1f));
     }
 }
