@@ -104,6 +104,31 @@ public sealed class SignInFlowTests : IClassFixture<LiveServer>, IDisposable
     }
 
     [Fact]
+    public void TheNicknameErrorGoesOnceTheNicknameIsValidAndBackClearsTheField()
+    {
+        SignIn.Start();
+        _host.Step(2);
+        var field = _host.Get<InputField>(Dialog + "Nickname");
+        _host.Type(Dialog + "Nickname", "a|b");
+        _host.Click(Dialog + "OK");
+        Assert.Contains("1 to 11 characters", _host.ReadText(Dialog + "Message"));
+
+        field.text = "a|";
+        Assert.Contains("1 to 11 characters", _host.ReadText(Dialog + "Message")); // still not one the portal takes
+        field.text = "ab";
+        Assert.Equal("", _host.ReadText(Dialog + "Message"));
+
+        // The first start has no screen behind it: back takes the typed name away instead.
+        Nebula.Game.Shell.Lobby.BackButtonManager.Ensure();
+        _host.Step();
+        _host.KeyDown(KeyCode.Escape);
+        _host.Step();
+        _host.KeyUp(KeyCode.Escape);
+        Assert.Equal("", field.text);
+        Assert.NotNull(_host.TryFind(Dialog + "OK"));
+    }
+
+    [Fact]
     public void TheDialogSurvivesASceneChange()
     {
         SignIn.Start();
