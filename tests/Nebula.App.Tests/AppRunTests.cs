@@ -62,13 +62,14 @@ public sealed class AppRunTests : IDisposable
     }
 
     [Fact]
-    public void The_window_draws_no_more_frames_than_its_cap()
+    public void The_window_draws_no_more_frames_than_its_cap_and_is_never_too_small_to_read()
     {
-        var r = AppProcess.Run(new[] { "--demo", "--data-dir", DataDir, "--max-fps", "20", "--exit-after", "2" },
+        var r = AppProcess.Run(new[] { "--demo", "--data-dir", DataDir, "--max-fps", "20", "--exit-after", "2", "--window", "320x180" },
             new Dictionary<string, string?> { ["NEBULA_VSYNC"] = "false" });
         Assert.True(r.ExitCode == 0, r.ToString());
-        var m = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(Path.Combine(DataDir, "log.txt")),
-            @"(\d+) frames in ([\d.]+) s \(at most 20 a second\)");
+        var log = File.ReadAllText(Path.Combine(DataDir, "log.txt"));
+        Assert.Contains($"window {Program.MinWindowWidth}x{Program.MinWindowHeight}", log);
+        var m = System.Text.RegularExpressions.Regex.Match(log, @"(\d+) frames in ([\d.]+) s \(at most 20 a second\)");
         Assert.True(m.Success, r.ToString());
         var rate = int.Parse(m.Groups[1].Value) / double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
         // Uncapped, the software renderer draws hundreds a second here.
