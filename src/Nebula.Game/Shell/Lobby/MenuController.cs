@@ -97,6 +97,7 @@ public sealed class MenuController : PersistentSingleton<MenuController>
 
     protected override void Update()
     {
+        if (menuController != this) return;
         // Badges follow the record: coins spent on the summon screen put its badge out at once, and any other
         // scene change (a summon reveal reloading its screen) checks them all again, and the tutorial's isolation.
         var scene = SceneManager.ActiveScene.name;
