@@ -2,6 +2,8 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Nebula.Engine;
+using Nebula.Game.Effects;
+using Nebula.Game.Battle.Prefabs;
 using Nebula.Game.Crisis;
 using Nebula.Game.Data;
 using Nebula.Game.Modes;
@@ -90,7 +92,7 @@ public class CombatCharacterController : Behaviour, IHeroTarget
     protected override void Start()
     {
         _crisis = FindObjectOfType<CrisisBattleManager>() != null;
-        if (playerHpBar != null) playerHpBar.Init(Figure ?? transform);
+        if (playerHpBar != null) playerHpBar.Init(Figure is { } figure ? BattleFigures.BarTarget(figure) : transform);
         _battleController = FindObjectOfType<BattleController>();
         _infiniteModeManager = FindObjectOfType<InfiniteModeManager>();
         _infinite = _infiniteModeManager != null;
@@ -193,6 +195,8 @@ public class CombatCharacterController : Behaviour, IHeroTarget
         _dmgTextInstace?.ReceiveDamage(d.ToString(CultureInfo.InvariantCulture), BattleController.StyleOf(m));
         _currentHealth -= d;
         playerHpBar?.RefreshCurrentHP(_currentHealth / _fullCharacter.GetHP());
+        // A blow that takes a fifth of the hero's health or more, or the last one, shakes the screen.
+        if (d >= _fullCharacter.GetHP() * 0.2f || _currentHealth <= 0) CameraShake.Kick(0.14f, 0.22f);
         if (_currentHealth > 0)
         {
             FigureFlash.Flash(Figure);

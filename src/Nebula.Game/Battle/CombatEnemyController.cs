@@ -6,6 +6,7 @@ using Nebula.Game.Data;
 using Nebula.Game.Modes;
 using Nebula.Game.Shell;
 using Nebula.Game.Battle.Hud;
+using Nebula.Game.Battle.Prefabs;
 using Nebula.Game.Battle.Projectiles;
 using Nebula.Game.Battle.Specials;
 
@@ -58,6 +59,9 @@ public class CombatEnemyController : Behaviour, IEnemyTarget
     internal EnemyHpBarsManager? _enemiesHPBarManager;
     internal BattleController? _battleController;
     internal DamageTextInstance? _dmgText;
+    /// <summary>The band the drift keeps to, so ships stay clear of the top and bottom of the screen (scene data).</summary>
+    internal float _driftMinY = float.NegativeInfinity;
+    internal float _driftMaxY = float.PositiveInfinity;
     internal BoxCollider2D? _collider;
     internal Vector3 _targetPosition;
     internal float _currentHealth;
@@ -139,7 +143,7 @@ public class CombatEnemyController : Behaviour, IEnemyTarget
         _targetPosition = new Vector3(2, transform.position.Y, 0);
         var bar = _enemiesHPBarManager?.GetAvailableBar();
         _enemyHPBar = bar?.GetComponent<HpBarInstance>();
-        _enemyHPBar?.Init(transform);
+        _enemyHPBar?.Init(BattleFigures.BarTarget(transform));
         if (_collider == null) _isCharacter = true;
         _sprites = new List<SpriteRenderer>(GetComponentsInChildren<SpriteRenderer>(includeInactive: true));
         if (_sprites.Count > 0) _startColor = _sprites[0].color;
@@ -205,7 +209,8 @@ public class CombatEnemyController : Behaviour, IEnemyTarget
         var random = GameContext.Current.Random;
         while (true)
         {
-            _targetPosition = new Vector3(random.Range(2f, 8f), transform.position.Y + random.Range(-0.75f, 0.75f), 0);
+            var y = transform.position.Y + random.Range(-0.75f, 0.75f);
+            _targetPosition = new Vector3(random.Range(2f, 8f), Math.Clamp(y, _driftMinY, _driftMaxY), 0);
             yield return new WaitForSeconds(random.Range(1f, 3.5f));
         }
     }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Nebula.Engine;
 using Nebula.Game.Data;
+using Nebula.Game.Battle.Prefabs;
 
 namespace Nebula.Game.Battle;
 
@@ -23,6 +24,8 @@ public class GameController : Behaviour
     internal Vector3[] _charsOffset = Array.Empty<Vector3>();
     internal BattleController? _battleController;
     internal CharacterMovement? _characterMovement;
+    /// <summary>How much larger than their templates the heroes are drawn (scene data).</summary>
+    internal float _figureScale = 1f;
 
     protected override void Awake()
     {
@@ -43,6 +46,7 @@ public class GameController : Behaviour
                 var figure = Instantiate(template, slot.transform);
                 figure.name = hero.GetName();
                 figure.transform.localPosition = i < _charsOffset.Length ? _charsOffset[i] : Vector3.Zero;
+                BattleFigures.Enlarge(figure, _figureScale);
                 foreach (var sr in figure.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
                     sr.sortingLayerName = HeroLayer(3 - i);
             }

@@ -5,6 +5,7 @@ using Nebula.Engine;
 using Nebula.Game.Data;
 using Nebula.Game.Modes;
 using Nebula.Game.Battle.Hud;
+using Nebula.Game.Battle.Prefabs;
 using Nebula.Game.Battle.Projectiles;
 
 namespace Nebula.Game.Battle;
@@ -32,6 +33,10 @@ public class SpawnController : Behaviour
     internal PhaseSO? _currentPhase;
     internal bool canSpawn;
     internal int _lastSpawnPoint = -1;
+    /// <summary>Scene data: how much larger than their templates enemies are drawn, and the band their drift keeps to.</summary>
+    internal float _figureScale = 1f;
+    internal float _driftMinY = float.NegativeInfinity;
+    internal float _driftMaxY = float.PositiveInfinity;
 
     protected override void Start() => StartCoroutine(CrStart());
 
@@ -159,6 +164,7 @@ public class SpawnController : Behaviour
 
         var point = spawnPoints.Length == 0 ? null : spawnPoints[NextSpawnPoint()];
         var go = Instantiate(template, point?.position ?? new Vector3(12, 0, 0), Vector3.Zero);
+        BattleFigures.Enlarge(go, _figureScale);
 
         var levelIndex = ProgressionSaveDataController.GetCurrentLevelIndex();
         if (IsDrawnSuper(spawn, levelIndex))
@@ -179,6 +185,9 @@ public class SpawnController : Behaviour
             go.transform.localEulerAngles = new Vector3(0, 180, 0);
         }
 
+        controller._driftMinY = _driftMinY;
+        controller._driftMaxY = _driftMaxY;
+
         var level = EnemyLevel(spawn.level, SaveDataController.enemyLevels, levelIndex, _infiniteMode);
         var enemy = new FullCharacter(spawn.enemySO, level);
         controller.FullCharacter = enemy;
@@ -188,6 +197,8 @@ public class SpawnController : Behaviour
         if (_damageTextPrefab != null)
         {
             var t = Instantiate(_damageTextPrefab, holder);
+            // Numbers keep one size on every figure, however large the figure is drawn.
+            t.transform.localScale = new Vector3(1f / _figureScale, 1f / _figureScale, 1);
             if (controller.DmgOffset.LengthSquared() > 0)
                 t.transform.localPosition = new Vector3(controller.DmgOffset.X, controller.DmgOffset.Y, 0);
             else

@@ -96,15 +96,23 @@ public static class BattleFx
     public static Color ElementColor(int element) =>
         element >= 0 && element < ElementColors.Length ? ElementColors[element] : Color.white;
 
-    /// <summary>A spark where a shot lands.</summary>
+    /// <summary>A spark where a shot lands: a hot flash, the star-shaped spark and a spray of embers.</summary>
     public static GameObject HitSpark(Vector3 position, Color color)
     {
         var sr = Glow("HitSpark", "HitSpark", position, color, 40);
         sr.transform.localEulerAngles = new Vector3(0, 0, GameContext.Current.Random.Range(0f, 90f));
         var pop = sr.gameObject.AddComponent<GlowPop>();
-        pop.duration = 0.18f;
-        pop.fromScale = 0.5f;
-        pop.toScale = 1.2f;
+        pop.duration = 0.2f;
+        pop.fromScale = 0.8f;
+        pop.toScale = 1.9f;
+
+        var flash = Glow("Flash", "Particle", position, Color.Lerp(color, Color.white, 0.6f), 41);
+        flash.transform.SetParent(sr.transform, true);
+        var hot = flash.gameObject.AddComponent<GlowPop>();
+        hot.duration = 0.12f;
+        hot.fromScale = 1.2f;
+        hot.toScale = 2.6f;
+        Burst(sr.transform, "Particle", 6, 0.7f, Color.white, color, true, 0.12f, 0.25f, 0.14f);
         return sr.gameObject;
     }
 
@@ -126,14 +134,15 @@ public static class BattleFx
         var sr = Glow("MuzzleFlash", "MuzzleFlash", position, color, 40);
         var pop = sr.gameObject.AddComponent<GlowPop>();
         pop.duration = 0.1f;
-        pop.fromScale = 0.6f;
-        pop.toScale = 1.1f;
+        pop.fromScale = 0.8f;
+        pop.toScale = 1.6f;
         return sr.gameObject;
     }
 
     /// <summary>A ring explosion with flying debris and sparks; <paramref name="size"/> 1 fits a ship.</summary>
     public static GameObject Explosion(Vector3 position, float size = 1f)
     {
+        CameraShake.Kick(0.12f * size, 0.18f + 0.12f * size);
         var sr = Glow("Explosion", "Explosion/0", position, Color.white, 45);
         sr.transform.localScale = new Vector3(size * 1.6f, size * 1.6f, 1);
         var book = sr.gameObject.AddComponent<SpriteFlipbook>();

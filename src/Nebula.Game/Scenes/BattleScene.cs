@@ -8,6 +8,7 @@ using Nebula.Game.Battle.Prefabs;
 using Nebula.Game.Battle.Projectiles;
 using Nebula.Game.Battle.Specials;
 using Nebula.Game.Data.Tables;
+using Nebula.Game.Effects;
 
 namespace Nebula.Game.Scenes;
 
@@ -19,8 +20,21 @@ namespace Nebula.Game.Scenes;
 public static class BattleScene
 {
     public const float BattleSeconds = 120f;
-    public static readonly Vector3[] SlotOffsets = { new(0.35f, -1.55f, 0), new(-0.75f, 0f, 0), new(0.35f, 1.45f, 0) };
-    public static readonly Vector3[] SpawnPoints = { new(11f, 2.6f, 0), new(11.5f, 0.9f, 0), new(11f, -0.9f, 0), new(11.5f, -2.6f, 0) };
+    /// <summary>Heroes and ships are drawn half as large again as their templates.</summary>
+    public const float FigureScale = 1.5f;
+    /// <summary>
+    /// Where each hero stands relative to its slot (which sits one unit above the party anchor): a column of three,
+    /// the front one lowest, centred on the anchor so the camera, which centres the anchor, keeps the whole squad
+    /// between the top and bottom of the interface.
+    /// </summary>
+    public static readonly Vector3[] SlotOffsets = { new(0.4f, -3.4f, 0), new(-0.75f, -1.9f, 0), new(0.4f, -0.4f, 0) };
+    /// <summary>The party's box: far enough right to keep the squad clear of the joystick, low enough to clear the portraits.</summary>
+    public const float PartyMinX = -5f, PartyMaxX = 1f, PartyMinY = -3.1f, PartyMaxY = 1.6f;
+    public static readonly Vector3[] SpawnPoints = { new(11f, 1.7f, 0), new(11.5f, 0.4f, 0), new(11f, -0.9f, 0), new(11.5f, -2.2f, 0) };
+    /// <summary>The band of the ships' drift, between the timer and the special buttons whatever the camera does.</summary>
+    public const float DriftMinY = -2.2f, DriftMaxY = 1.8f;
+    /// <summary>The deck's far edge in the world: about where the back hero's feet are at the top of the party's box.</summary>
+    public const float HorizonY = 2.1f;
 
     public static void Build() => Build(BattleController.Mode.Campaign);
 
@@ -33,20 +47,20 @@ public static class BattleScene
         var cam = SceneKit.MainCamera(Theme.Navy);
         var follow = cam.gameObject.AddComponent<FollowTarget>();
         follow._speed = 2f;
+        cam.gameObject.AddComponent<CameraShake>();
 
         var world = Math.Clamp(ProgressionSaveDataController.GetCurrentWorld(), 0, 4);
-        var bg = new GameObject("Background");
-        var bgr = bg.AddComponent<SpriteRenderer>();
-        bgr.sprite = Ui.Sprite("Sprites/Backgrounds/World" + world.ToString(CultureInfo.InvariantCulture));
-        bgr.sortingLayerName = "Background";
-        bg.transform.position = new Vector3(1, 0, 0);
-        bg.transform.localScale = new Vector3(1.45f, 1.45f, 1);
+        Arena(world, cam.transform);
 
         new GameObject("BULLETS");
 
         var anchor = new GameObject("Party");
         anchor.transform.position = GameController.EntryFrom;
         var movement = anchor.AddComponent<CharacterMovement>();
+        movement.minX = PartyMinX;
+        movement.maxX = PartyMaxX;
+        movement.minY = PartyMinY;
+        movement.maxY = PartyMaxY;
         follow._target = anchor.transform;
 
         // ----- HUD -----
@@ -76,11 +90,14 @@ public static class BattleScene
         gameController._charsOffset = SlotOffsets;
         gameController._battleController = controller;
         gameController._characterMovement = movement;
+        gameController._figureScale = FigureScale;
         for (var i = 0; i < 3; i++)
         {
             var slot = new GameObject("Slot" + i);
             slot.transform.position = GameController.EntryFrom + Vector3.UnitY;
-            DamageTextInstance.Create(slot.transform, 1.9f);
+            // The numbers rise from just above the hero's head.
+            var numbers = DamageTextInstance.Create(slot.transform, SlotOffsets[i].Y + FigureHeight + 0.35f);
+            numbers.transform.localPosition = numbers.transform.localPosition with { X = SlotOffsets[i].X };
             var combat = slot.AddComponent<CombatCharacterController>();
             combat.playerHpBar = playerBars[i];
             combat._dmgTextInstace = slot.GetComponentInChildren<DamageTextInstance>();
@@ -92,6 +109,9 @@ public static class BattleScene
         var spawner = new GameObject("SpawnController").AddComponent<SpawnController>();
         spawner._battleController = controller;
         spawner._initialDelay = 1.5f;
+        spawner._figureScale = FigureScale;
+        spawner._driftMinY = DriftMinY;
+        spawner._driftMaxY = DriftMaxY;
         spawner._damageTextPrefab = Resources.Load<GameObject>(DamageTextPath);
         spawner.spawnPoints = SpawnPoints.Select((p, i) =>
         {
@@ -108,6 +128,37 @@ public static class BattleScene
     }
 
     public const string DamageTextPath = "Prefabs/Battle/DamageText";
+
+    /// <summary>A hero's height on the field, feet to the top of the head (the templates' figures are about 1.3 units).</summary>
+    public const float FigureHeight = 1.3f * FigureScale;
+
+    /// <summary>
+    /// The arena in three layers: far space that barely moves with the camera, the world's planet half-way, and
+    /// the deck the squad stands on, fixed in the world.
+    /// </summary>
+    public static void Arena(int world, Transform camera)
+    {
+        var w = world.ToString(CultureInfo.InvariantCulture);
+        var folder = "Sprites/Backgrounds/Arena/" + w + "/";
+        Layer("Far", folder + "Far", new Vector3(0, 0, 0), 1.12f, 0, camera, 0.88f);
+        Layer("Planet", folder + "Planet", new Vector3(6.2f, 3.4f, 0), 0.95f, 1, camera, 0.6f);
+        // The deck picture is 9.6 units tall at scale 1 with its far edge 0.7 units below the top.
+        const float deckScale = 1.2f;
+        var deckCentre = HorizonY + 0.7f * deckScale - 4.8f * deckScale;
+        Layer("Deck", folder + "Deck", new Vector3(1, deckCentre, 0), deckScale, 2, camera, 0f);
+    }
+
+    private static void Layer(string name, string sprite, Vector3 at, float scale, int order, Transform camera, float follow)
+    {
+        var go = new GameObject("Background" + name);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = Ui.Sprite(sprite);
+        sr.sortingLayerName = "Background";
+        sr.sortingOrder = order;
+        go.transform.position = at;
+        go.transform.localScale = new Vector3(scale, scale, 1);
+        if (follow != 0) ParallaxLayer.Add(go, camera, follow);
+    }
 
     /// <summary>
     /// No gravity, and only these meet: hero bullets and bodies (7) with enemy bodies and bullets (8), bosses (10) and

@@ -20,6 +20,10 @@ public static class BackgroundArt
             var ww = w;
             yield return P($"Sprites/Backgrounds/World{w}", W, H, c => World(c, ww));
             yield return P($"Sprites/Backgrounds/Planets/{w}", 512, 512, c => Planet(c, 256, 256, 220, Palette.World[ww], Rng.For("planet", ww)));
+            // The battle arena in depth: far space, the world's planet, the deck the squad stands on.
+            yield return P($"Sprites/Backgrounds/Arena/{w}/Far", W, H, c => Backdrop.Space(c, W, H, Rng.For("arena-far", ww), Palette.World[ww], 650));
+            yield return P($"Sprites/Backgrounds/Arena/{w}/Planet", ArenaPlanet, ArenaPlanet, c => ArenaWorld(c, ww));
+            yield return P($"Sprites/Backgrounds/Arena/{w}/Deck", W, DeckH, c => Deck(c, ww));
         }
         yield return P("Sprites/Backgrounds/KeyArt", W, H, KeyArt);
     }
@@ -35,6 +39,74 @@ public static class BackgroundArt
         // Distant lane of light where the squads fight.
         using var lane = Ink.Rect(0, 640, W, 260);
         Ink.LinearFill(c, lane, new SKPoint(0, 640), new SKPoint(0, 900), Palette.A(tint, 0), Palette.A(tint, 0.16f), Palette.A(tint, 0));
+    }
+
+    public const int ArenaPlanet = 1024, DeckH = 960;
+    /// <summary>Where the deck's horizon sits in its picture: the party's feet stay below it.</summary>
+    public const int DeckHorizon = 70;
+
+    /// <summary>The world's planet large and close, with a few rocks drifting in front of it.</summary>
+    private static void ArenaWorld(SKCanvas c, int w)
+    {
+        var rng = Rng.For("arena-planet", w);
+        var tint = Palette.World[w];
+        Planet(c, 512, 512, 330, tint, rng);
+        for (int i = 0; i < 9; i++)
+        {
+            var a = rng.Range(0, MathF.Tau);
+            var d = rng.Range(380, 480);
+            var x = 512 + MathF.Cos(a) * d;
+            var y = 512 + MathF.Sin(a) * d * 0.55f;
+            var r = rng.Range(6, 18);
+            var sides = rng.Int(5, 8);
+            using var rock = Ink.RegularPolygon(x, y, r, sides, rng.Range(0, 360));
+            Ink.FillPath(c, rock, Palette.Mix(Palette.SpaceDeep, tint, 0.35f));
+            using var lit = Ink.RegularPolygon(x - r * 0.25f, y - r * 0.25f, r * 0.55f, sides, rng.Range(0, 360));
+            Ink.FillPath(c, lit, Palette.A(Palette.Light(tint, 0.4f), 0.35f));
+        }
+    }
+
+    /// <summary>
+    /// The lane the squads fight over: a glass deck in perspective, lit along its far edge, its grid running to a
+    /// vanishing point above the horizon and fading out towards the viewer.
+    /// </summary>
+    private static void Deck(SKCanvas c, int w)
+    {
+        var tint = Palette.World[w];
+        var glow = Palette.Mix(tint, Palette.Hex("#2FE0FF"), 0.5f);
+        float top = DeckHorizon;
+        using (var floor = Ink.Rect(0, top, W, DeckH - top))
+            Ink.LinearFill(c, floor, new SKPoint(0, top), new SKPoint(0, DeckH),
+                Palette.A(Palette.Mix(tint, Palette.SpaceDeep, 0.55f), 0.72f), Palette.A(Palette.Mix(tint, Palette.SpaceDeep, 0.8f), 0.4f),
+                Palette.A(Palette.SpaceDeep, 0f));
+        // A haze above the far edge, so the deck meets space softly.
+        using (var haze = Ink.Rect(0, 0, W, top + 40))
+            Ink.LinearFill(c, haze, new SKPoint(0, 0), new SKPoint(0, top + 40), Palette.A(glow, 0), Palette.A(glow, 0.16f), Palette.A(glow, 0));
+
+        c.Save();
+        c.ClipRect(new SKRect(0, top, W, DeckH));
+        // Rows close together near the horizon and wider towards the viewer.
+        float vx = W / 2f, vy = top - 260;
+        for (int i = 1; i < 14; i++)
+        {
+            var k = i / 14f;
+            var y = top + (DeckH - top) * k * k;
+            Ink.Line(c, 0, y, W, y, Palette.A(glow, 0.16f * (1 - k) + 0.03f), 1.5f + 2f * k);
+        }
+        for (int i = -16; i <= 16; i++)
+        {
+            var xb = vx + i * 190f;
+            var a = 0.13f - MathF.Abs(i) * 0.005f;
+            Ink.Line(c, vx + (xb - vx) * (top - vy) / (DeckH - vy), top, xb, DeckH, Palette.A(glow, MathF.Max(0.03f, a)), 2);
+        }
+        c.Restore();
+        // Panel lights along the far edge and its bright rim.
+        var rng = Rng.For("deck", w);
+        for (int i = 0; i < 24; i++)
+            Ink.GlowDot(c, 40 + i * 80 + rng.Range(-6, 6), top + 6, 14, glow, 0.55f);
+        using (var rim = Ink.Rect(0, top - 2, W, 4))
+            Ink.Glow(c, rim, glow, 6, 0.9f);
+        Ink.Line(c, 0, top, W, top, Palette.A(Palette.Light(glow, 0.6f), 0.9f), 2);
     }
 
     public static void Planet(SKCanvas c, float x, float y, float r, SKColor col, Rng rng)

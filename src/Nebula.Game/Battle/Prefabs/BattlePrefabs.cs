@@ -59,6 +59,7 @@ public static class BattlePrefabs
 
         var shoot = new GameObject("ShootPoint", rig.transform);
         shoot.transform.localPosition = parts.Local(parts.shootPoint);
+        if (parts.hpBar != null) new GameObject(BattleFigures.HpPoint, root.transform).transform.localPosition = parts.Local(parts.hpBar);
         var events = body.AddComponent<CharacterAnimatorController>();
         events._shootPosition = shoot.transform;
         var capsule = body.AddComponent<CapsuleCollider2D>();
@@ -171,6 +172,7 @@ public static class BattlePrefabs
         {
             box.offset = hull.center;
             box.size = hull.size;
+            new GameObject(BattleFigures.HpPoint, root.transform).transform.localPosition = new Vector3(hull.center.X, hull.center.Y + hull.size.Y / 2, 0);
         }
         var events = body.AddComponent<CharacterAnimatorController>();
         events._shootPosition = shoot.transform;
@@ -269,14 +271,14 @@ public static class BattlePrefabs
         sr.sprite = sprite;
         sr.additive = true;
         sr.sortingLayerName = "Effects";
-        shot.transform.localScale = hero ? new Vector3(0.7f, 0.7f, 1) : new Vector3(0.6f, 0.6f, 1);
+        shot.transform.localScale = hero ? new Vector3(0.95f, 0.95f, 1) : new Vector3(0.8f, 0.8f, 1);
         var col = shot.AddComponent<CircleCollider2D>();
         col.isTrigger = true;
         col.radius = 0.12f;
         var sb = shot.AddComponent<SingleBullet>();
         var trail = shot.AddComponent<TrailRenderer>();
         trail.time = 0.12f;
-        trail.startWidth = 0.09f;
+        trail.startWidth = 0.12f;
         trail.endWidth = 0f;
         trail.additive = true;
         trail.startColor = hero ? new Color(1f, 0.95f, 0.7f, 0.8f) : new Color(1f, 0.4f, 0.4f, 0.8f);
