@@ -20,6 +20,7 @@ public static class BackgroundArt
             var ww = w;
             yield return P($"Sprites/Backgrounds/World{w}", W, H, c => World(c, ww));
             yield return P($"Sprites/Backgrounds/Planets/{w}", 512, 512, c => Planet(c, 256, 256, 220, Palette.World[ww], Rng.For("planet", ww)));
+            yield return P($"Sprites/UI/Map/Planets/{w}", MapPlanetSize, MapPlanetSize, c => MapPlanet(c, ww));
             // The battle arena in depth: far space, the world's planet, the deck the squad stands on.
             yield return P($"Sprites/Backgrounds/Arena/{w}/Far", W, H, c => Backdrop.Space(c, W, H, Rng.For("arena-far", ww), Palette.World[ww], 650));
             yield return P($"Sprites/Backgrounds/Arena/{w}/Planet", ArenaPlanet, ArenaPlanet, c => ArenaWorld(c, ww));
@@ -41,7 +42,105 @@ public static class BackgroundArt
         Ink.LinearFill(c, lane, new SKPoint(0, 640), new SKPoint(0, 900), Palette.A(tint, 0), Palette.A(tint, 0.16f), Palette.A(tint, 0));
     }
 
-    public const int ArenaPlanet = 1024, DeckH = 960;
+    public const int ArenaPlanet = 1024, DeckH = 960, MapPlanetSize = 1024;
+
+    /// <summary>
+    /// The world map's planet, close enough to see its ground: ocean and islands (world 0), dunes and craters (1),
+    /// jungle and rivers (2), crystal fields (3), lava under a cracked crust (4); clouds, a night side away from the
+    /// top-left light and a glowing atmosphere.
+    /// </summary>
+    private static void MapPlanet(SKCanvas c, int w)
+    {
+        var rng = Rng.For("map-planet", w);
+        var col = Palette.World[w];
+        float m = MapPlanetSize / 2f, r = m * 0.86f;
+        Ink.GlowDot(c, m, m, m, Palette.Light(col, 0.3f), 0.55f);
+        using var body = Ink.Circle(m, m, r);
+        var (sea, land, accent) = w switch
+        {
+            0 => (Palette.Hex("#1F4FC8"), Palette.Hex("#3FC48A"), Palette.Hex("#F2E3A0")),
+            1 => (Palette.Hex("#C8602A"), Palette.Hex("#F0A850"), Palette.Hex("#7A3418")),
+            2 => (Palette.Hex("#147A5A"), Palette.Hex("#2FD07A"), Palette.Hex("#2FA0E0")),
+            3 => (Palette.Hex("#3A1A78"), Palette.Hex("#8A5AF0"), Palette.Hex("#E0B0FF")),
+            _ => (Palette.Hex("#FF5A2A"), Palette.Hex("#3A1420"), Palette.Hex("#FFD84A")),
+        };
+        Ink.LinearFill(c, body, new SKPoint(m - r, m - r), new SKPoint(m + r, m + r), Palette.Light(sea, 0.25f), sea, Palette.Shade(sea, 0.4f));
+        c.Save();
+        c.ClipPath(body);
+        // Land masses: lumpy blobs, each with a lighter coast and a darker heart.
+        var blobs = w == 4 ? 16 : 11;
+        for (int i = 0; i < blobs; i++)
+        {
+            var bx = m + rng.Range(-r, r);
+            var by = m + rng.Range(-r, r);
+            var br = rng.Range(r * 0.12f, r * 0.34f);
+            using var blob = Blob(bx, by, br, rng);
+            Ink.FillPath(c, blob, Palette.Light(land, 0.15f));
+            using var inner = Blob(bx + br * 0.08f, by + br * 0.08f, br * 0.72f, rng);
+            Ink.FillPath(c, inner, land);
+            if (w == 4) Ink.StrokePath(c, blob, Palette.A(accent, 0.8f), 5);
+        }
+        // The world's own marks.
+        for (int i = 0; i < 26; i++)
+        {
+            var x = m + rng.Range(-r, r);
+            var y = m + rng.Range(-r, r);
+            switch (w)
+            {
+                case 1:
+                    var cr = rng.Range(10, 38);
+                    Ink.FillPath(c, Ink.Circle(x, y, cr), Palette.A(accent, 0.45f));
+                    Ink.StrokePath(c, Ink.Circle(x - 2, y - 2, cr), Palette.A(Palette.Light(land, 0.5f), 0.5f), 3);
+                    break;
+                case 2:
+                    using (var river = Ink.Svg($"M {x} {y} q {rng.Range(-60, 60)} {rng.Range(20, 60)} {rng.Range(40, 120)} {rng.Range(40, 100)}"))
+                        Ink.StrokePath(c, river, Palette.A(accent, 0.7f), rng.Range(3, 7));
+                    break;
+                case 3:
+                    var cs = rng.Range(12, 30);
+                    Ink.FillPath(c, Ink.Poly(x, y - cs, x + cs * 0.45f, y, x, y + cs * 0.6f, x - cs * 0.45f, y), Palette.A(accent, 0.75f));
+                    Ink.GlowDot(c, x, y, cs * 1.6f, accent, 0.25f);
+                    break;
+                case 4:
+                    Ink.GlowDot(c, x, y, rng.Range(16, 40), accent, 0.45f);
+                    break;
+                default:
+                    Ink.FillPath(c, Ink.Oval(x, y, rng.Range(6, 16), rng.Range(4, 9)), Palette.A(accent, 0.8f));
+                    break;
+            }
+        }
+        // Cloud streaks drifting across, then the night side and a lit rim.
+        for (int i = 0; i < 6; i++)
+        {
+            var y = m - r + rng.Range(0, 2 * r);
+            using var cloud = Ink.Oval(m + rng.Range(-r * 0.5f, r * 0.5f), y, rng.Range(r * 0.25f, r * 0.55f), rng.Range(12, 26));
+            Ink.SoftGlow(c, cloud, Palette.A(Palette.White, w == 4 ? 0.08f : 0.18f), 14);
+        }
+        using (var night = Ink.Circle(m + r * 0.5f, m + r * 0.45f, r * 1.1f))
+            Ink.SoftGlow(c, night, Palette.SpaceDeep, r * 0.3f, 0.62f);
+        c.Restore();
+        using (var rim = Ink.Minus(body, Ink.Circle(m + r * 0.05f, m + r * 0.05f, r)))
+            Ink.FillPath(c, rim, Palette.A(Palette.White, 0.55f));
+        Ink.GlowStroke(c, body, Palette.Light(col, 0.4f), 10, 14, 0.7f);
+        Ink.StrokePath(c, body, Palette.A(Palette.Light(col, 0.6f), 0.8f), 3);
+    }
+
+    /// <summary>A lumpy closed shape: a circle whose radius wanders smoothly.</summary>
+    private static SKPath Blob(float x, float y, float r, Rng rng)
+    {
+        const int n = 28;
+        var a1 = rng.Range(0, MathF.Tau);
+        var a2 = rng.Range(0, MathF.Tau);
+        var xy = new float[n * 2];
+        for (int i = 0; i < n; i++)
+        {
+            var t = i / (float)n * MathF.Tau;
+            var k = 1 + 0.22f * MathF.Sin(t * 3 + a1) + 0.12f * MathF.Sin(t * 5 + a2);
+            xy[2 * i] = x + MathF.Cos(t) * r * k;
+            xy[2 * i + 1] = y + MathF.Sin(t) * r * k * 0.85f;
+        }
+        return Ink.Poly(xy);
+    }
     /// <summary>Where the deck's horizon sits in its picture: the party's feet stay below it.</summary>
     public const int DeckHorizon = 70;
 

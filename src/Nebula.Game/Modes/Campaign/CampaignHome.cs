@@ -44,19 +44,29 @@ public static class CampaignHome
 
     private static void Planet(RectTransform map, SaveData d)
     {
-        var glow = Ui.Image(map, "Glow", "Sprites/UI/Glow", new Color(0.45f, 0.75f, 1f, 0.35f));
-        glow.RT().Place(Ui.Center, Ui.V(0, -10), Ui.V(980, 980));
-        var planet = Ui.Image(map, "Planet", "Sprites/Backgrounds/Planets/" + Math.Clamp(d.currentWorld, 0, 4) % 5);
+        var world = Math.Clamp(d.currentWorld, 0, 4);
+        var glow = Ui.Image(map, "Glow", "Sprites/UI/Glow", new Color(0.45f, 0.75f, 1f, 0.3f));
+        glow.RT().Place(Ui.Center, Ui.V(MapX, -20), Ui.V(1240, 1240));
+        var planet = Ui.Image(map, "Planet", "Sprites/UI/Map/Planets/" + world);
         planet.preserveAspect = true;
-        planet.RT().Place(Ui.Center, Ui.V(0, -10), Ui.V(760, 760));
+        planet.RT().Place(Ui.Center, Ui.V(MapX, -20), Ui.V(1000, 1000));
     }
 
-    /// <summary>Where base i sits: a winding path from left to right across the planet.</summary>
+    public const int PerRow = 7;
+    public const float Column = 150f, Row = 150f, MapX = 40f, TopRowY = 175f;
+
+    /// <summary>
+    /// Where base i sits: three rows of seven that wind across the planet, left to right, back, and right again,
+    /// a base apart wide enough for every label and banner.
+    /// </summary>
     public static Vector2 BasePosition(int i)
     {
-        var t = i / (float)(Bases - 1);
-        var x = -700f + 1170f * t;
-        var y = 20f + 170f * MathF.Sin(t * MathF.PI * 2.5f) - 40f * t;
+        var row = i / PerRow;
+        var k = i % PerRow;
+        var col = row % 2 == 0 ? k : PerRow - 1 - k;
+        var x = MapX + (col - (PerRow - 1) / 2f) * Column;
+        // A gentle swell along each row so the path reads as a road, not a grid.
+        var y = TopRowY - row * Row + 10f * MathF.Sin(col * 1.3f + row);
         return new Vector2(x, y);
     }
 
@@ -67,10 +77,15 @@ public static class CampaignHome
         {
             var a = BasePosition(i);
             var b = BasePosition(i + 1);
-            for (var k = 1; k <= 3; k++)
+            var turn = (i + 1) % PerRow == 0;
+            var steps = turn ? 6 : 4;
+            for (var k = 1; k < steps; k++)
             {
-                var p = Vector2.Lerp(a, b, k / 4f);
-                Ui.Image(dots, $"Dot{i}_{k}", "Sprites/UI/Map/Dot", new Color(0.75f, 0.95f, 1f, 0.8f)).RT().Place(Ui.Center, p, Ui.V(14, 14));
+                var f = k / (float)steps;
+                var p = Vector2.Lerp(a, b, f);
+                // The road bends round at the ends of the rows, out to the side.
+                if (turn) p.X += MathF.Sin(f * MathF.PI) * 70f * (i / PerRow % 2 == 0 ? 1 : -1);
+                Ui.Image(dots, $"Dot{i}_{k}", "Sprites/UI/Map/Dot", new Color(0.75f, 0.95f, 1f, 0.85f)).RT().Place(Ui.Center, p, Ui.V(16, 16));
             }
         }
         var bases = new CampaignLevelBase?[Bases];
@@ -81,33 +96,34 @@ public static class CampaignHome
     private static CampaignLevelBase Base(RectTransform map, int i)
     {
         var boss = CampaignProgressController.IsBoss(i);
-        var size = boss ? 80f : 56f;
+        var size = boss ? 84f : 62f;
         var root = Ui.Rect(map, "Base" + i).Place(Ui.Center, BasePosition(i), Ui.V(size, size));
         var lb = root.gameObject.AddComponent<CampaignLevelBase>();
         lb._fullBase = root.gameObject;
+        lb._stage = i;
 
-        // The current base: a pulsing ring with the world-stage caption above it.
+        // The current base: a pulsing glow under it, the base itself breathing, and the world-stage caption on a
+        // pill over its top half (inside the base's own space, so it never covers a neighbour or a banner).
         var current = Ui.Rect(root, "Current").Fill();
-        var ring = Ui.Image(current, "Ring", "Sprites/UI/Glow", new Color(1f, 0.95f, 0.4f, 0.9f));
-        ring.RT().Place(Ui.Center, Ui.V(0, 0), Ui.V(size * 1.9f, size * 1.9f));
+        var ring = Ui.Image(current, "Ring", "Sprites/UI/Glow", new Color(1f, 0.95f, 0.4f, 0.95f));
+        ring.RT().Place(Ui.Center, Ui.V(0, 0), Ui.V(size * 2.2f, size * 2.2f));
         var pulse = ring.gameObject.AddComponent<AutoScale>();
-        pulse._duration = 0.9f;
-        pulse._scaleAmount = 0.18f;
-        var plate = Ui.Image(current, "Plate", Theme.PanelDark, new Color(1, 1, 1, 0.95f), sliced: true);
-        plate.RT().Place(Ui.Center, Ui.V(0, size * 0.5f + 34), Ui.V(110, 44));
-        lb._levelText = Ui.Text(plate.transform, "Caption", "", 28, Theme.Gold, style: FontStyle.Bold, outline: 2);
-        lb._levelText.RT().Fill();
+        pulse._duration = 0.8f;
+        pulse._scaleAmount = 0.3f;
         current.gameObject.SetActive(false);
         lb._battleinfo = current.gameObject;
 
         var sprite = Ui.Sprite(boss ? "Sprites/UI/Map/BossBase" : "Sprites/UI/Map/Base");
-        var icon = Ui.Image(root, "Icon", null);
+        var icon = Ui.Image(root, "Icon", null, raycast: true);
         icon.sprite = sprite;
         icon.preserveAspect = true;
         icon.RT().Fill();
         lb._baseIcon = icon;
         lb._icons = new[] { sprite, sprite, sprite };
         lb._passedTint = PassedTint;
+        var button = icon.gameObject.AddComponent<Button>();
+        button.targetGraphic = icon;
+        button.onClick.AddListener(lb.Press);
 
         var tick = Ui.Image(root, "Tick", "Sprites/UI/Check", Color.white);
         tick.RT().Place(Ui.Center, Ui.V(0, 0), Ui.V(size * 0.55f, size * 0.55f));
@@ -121,12 +137,20 @@ public static class CampaignHome
 
         if (boss)
         {
+            // Under the base: the row below is a full row away, and its captions sit on their own bases.
             var banner = Ui.Image(root, "BossBanner", "Sprites/UI/Map/Banner");
-            banner.RT().Place(Ui.Center, Ui.V(0, -size * 0.5f - 22), Ui.V(116, 58));
-            Ui.Text(banner.transform, "Label", "BOSS", 24, Color.white, style: FontStyle.Bold, outline: 3).RT().Fill(0, 0, 0, 6);
+            banner.RT().Place(Ui.Center, Ui.V(0, -size * 0.5f - 18), Ui.V(100, 50));
             banner.gameObject.SetActive(false);
             lb._bossBanner = banner.gameObject;
         }
+
+        var plate = Ui.Image(current, "Plate", Theme.PanelDark, new Color(1, 1, 1, 0.95f), sliced: true);
+        plate.RT().Place(Ui.Center, Ui.V(0, 30), Ui.V(96, 40));
+        lb._levelText = Ui.Text(plate.transform, "Caption", "", 26, Theme.Gold, style: FontStyle.Bold, outline: 2);
+        lb._levelText.RT().Fill();
+        // The breathing belongs to the whole base, label included.
+        var breathe = current.gameObject.AddComponent<BaseBreath>();
+        breathe._target = root;
         return lb;
     }
 

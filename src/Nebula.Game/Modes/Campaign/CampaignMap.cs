@@ -1,6 +1,7 @@
 using Nebula.Engine;
 using Nebula.Engine.UI;
 using Nebula.Game.Data;
+using Nebula.Game.Shell;
 
 namespace Nebula.Game.Modes.Campaign;
 
@@ -19,6 +20,11 @@ public sealed class CampaignLevelBase : Behaviour
     /// <summary>Shown, with the icon dimmed by the tint, while the base shows the completed entry.</summary>
     internal GameObject? _completedMark;
     internal Color _passedTint = Color.white;
+    /// <summary>The stage this base stands for (0: the world's start).</summary>
+    internal int _stage;
+
+    public const string ClearedAdvice = "Stage {0} cleared! Finish the campaign to replay its stages";
+    public const string LockedAdvice = "Clear stage {0} first!";
 
     /// <summary>Which icon entry the base shows now (−1 before any was set).</summary>
     public int IconShown { get; private set; } = -1;
@@ -46,12 +52,59 @@ public sealed class CampaignLevelBase : Behaviour
         if (_levelText != null) _levelText.text = text;
     }
 
+    /// <summary>
+    /// A tap on the base: the current stage opens the stage selection as the battle button does; a stage already
+    /// won or still to come says why it cannot be fought now (the campaign only replays as a whole).
+    /// </summary>
+    public void Press()
+    {
+        if (_stage == 0) return;
+        switch (IconShown)
+        {
+            case IconCurrent:
+                var menu = FindObjectOfType<Shell.Lobby.MenuController>();
+                if (menu != null) menu.OpenBattle();
+                break;
+            case IconCompleted:
+                GameEvents.PlayUISFX.Raise("UI_Tap");
+                GameEvents.ShowAdvice.Raise(string.Format(System.Globalization.CultureInfo.InvariantCulture, ClearedAdvice, _stage));
+                break;
+            default:
+                GameEvents.PlayUISFX.Raise("UI_Tap");
+                GameEvents.ShowAdvice.Raise(string.Format(System.Globalization.CultureInfo.InvariantCulture, LockedAdvice,
+                    ProgressionSaveDataController.GetCurrentStage()));
+                break;
+        }
+    }
+
     private void SetIcon(int entry)
     {
         IconShown = entry;
         if (_baseIcon != null && entry < _icons.Length && _icons[entry] != null) _baseIcon.sprite = _icons[entry];
         if (_baseIcon != null) _baseIcon.color = entry == IconCompleted ? _passedTint : Color.white;
         if (_completedMark != null) _completedMark.SetActive(entry == IconCompleted);
+    }
+}
+
+/// <summary>While the current marker shows, the whole base breathes in and out so the eye finds it.</summary>
+public sealed class BaseBreath : Behaviour
+{
+    internal Transform? _target;
+    internal float _period = 1.1f;
+    internal float _amount = 0.12f;
+    private float _t;
+
+    protected override void Update()
+    {
+        if (_target == null) return;
+        _t += Time.deltaTime;
+        var s = 1f + _amount * (0.5f + 0.5f * MathF.Sin(_t / _period * MathF.Tau));
+        _target.localScale = new System.Numerics.Vector3(s, s, 1);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_target != null) _target.localScale = System.Numerics.Vector3.One;
     }
 }
 
