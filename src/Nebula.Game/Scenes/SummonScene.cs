@@ -5,6 +5,7 @@ using Nebula.Game.Data;
 using Nebula.Game.Heroes.Summon;
 using Nebula.Game.Battle.Hud;
 using Nebula.Game.Shell.Lobby;
+using Nebula.Game.Effects;
 
 namespace Nebula.Game.Scenes;
 
@@ -18,6 +19,8 @@ public static class SummonScene
     public const int TenRevealSortingOrder = LobbyFrame.MenuSortingOrder + 30;
     private static readonly Color Violet = new(0.7f, 0.5f, 1f, 0.55f);
     private static readonly string[] RarityNames = { "Rare", "Epic", "VIP" };
+    /// <summary>The centre of the reveal card from the screen's left edge: glows, bursts and turns are about it.</summary>
+    private const float CardX = 520f;
 
     public static void Build(Transform area)
     {
@@ -205,7 +208,7 @@ public static class SummonScene
         ic.stars = stars;
 
         var bloom = Ui.Image(panel.transform, "ExtraBloom", "Sprites/UI/Rays", new Color(1f, 0.8f, 0.35f, 0.7f));
-        bloom.RT().Place(Ui.Left, Ui.V(-40, 0), Ui.V(1120, 1120));
+        bloom.RT().Place(Ui.Left, Ui.V(CardX, 0), Ui.V(1120, 1120), Ui.Center);
         bloom.transform.SetSiblingIndex(1);
         Spin(bloom.gameObject, 30f);
         bloom.gameObject.SetActive(false);
@@ -218,8 +221,31 @@ public static class SummonScene
         unlocked.SetActive(false);
         ic.unlockedIcon = unlocked;
 
-        Ui.Button(info, "CloseButton", "Continue", ButtonStyle.Premium, ic.CloseCharacterPanel, 40).RT().Place(Ui.Bottom, Ui.V(0, 20), Ui.V(380, 110));
+        var close = Ui.Button(info, "CloseButton", "Continue", ButtonStyle.Premium, ic.CloseCharacterPanel, 40);
+        close.RT().Place(Ui.Bottom, Ui.V(0, 20), Ui.V(380, 110));
         BackTarget.On(panel.gameObject, ic.CloseCharacterPanel);
+
+        // The show: a portal burst over the card's place and a flash, played whenever the panel opens.
+        var card = (RectTransform)panel.transform.Find("Card")!;
+        var burst = Ui.Image(panel.transform, "Burst", "Sprites/UI/Portal");
+        burst.preserveAspect = true;
+        burst.RT().Place(Ui.Left, Ui.V(CardX, -10), Ui.V(800, 800), Ui.Center);
+        var flash = Ui.Image(panel.transform, "Flash", "Sprites/UI/Glow", new Color(1, 1, 1, 0));
+        flash.RT().Place(Ui.Left, Ui.V(CardX, -10), Ui.V(1200, 1200), Ui.Center);
+        var show = panel.gameObject.AddComponent<RevealSequence>();
+        show._burst = (RectTransform)burst.transform;
+        show._burstImage = burst;
+        show._flash = flash;
+        show._card = card;
+        show._cardFront = card.Find("Front")!.gameObject;
+        show._cardBack = card.Find("Back")!.gameObject;
+        show._bloom = (RectTransform)panel.transform.Find("Bloom")!;
+        show._extraBloom = (RectTransform)bloom.transform;
+        show._info = info;
+        show._stars = stars.Select(st => (RectTransform?)st.transform).ToArray();
+        // The Continue button stays put and full size: it works at any moment of the show.
+        show._labels = new[] { label.transform as RectTransform, unlocked.transform as RectTransform };
+
         panel.gameObject.SetActive(false);
         ic.characterPanel = panel.gameObject;
     }
@@ -228,11 +254,17 @@ public static class SummonScene
     private static (Image picture, Text name, Text element, GameObject[] stars) Card(Transform parent, out RectTransform info)
     {
         var glow = Ui.Image(parent, "Bloom", "Sprites/UI/Glow", new Color(0.55f, 0.4f, 1f, 0.9f));
-        glow.RT().Place(Ui.Left, Ui.V(-60, 0), Ui.V(1160, 1160));
-        Ui.Image(parent, "CardFrame", Theme.PanelLight, new Color(0.75f, 0.85f, 1f, 1f), sliced: true).RT().Place(Ui.Left, Ui.V(146, -10), Ui.V(748, 928));
-        var picture = Ui.Image(parent, "Illustration", null);
+        glow.RT().Place(Ui.Left, Ui.V(CardX, 0), Ui.V(1160, 1160), Ui.Center);
+        // Frame and illustration turn together as one card; its back shows while it is face down.
+        var card = Ui.Rect(parent, "Card").Place(Ui.Left, Ui.V(CardX, -10), Ui.V(748, 928), Ui.Center);
+        var front = Ui.Rect(card, "Front").Fill();
+        Ui.Image(front, "CardFrame", Theme.PanelLight, new Color(0.75f, 0.85f, 1f, 1f), sliced: true).RT().Fill();
+        var picture = Ui.Image(front, "Illustration", null);
         picture.preserveAspect = true;
-        picture.RT().Place(Ui.Left, Ui.V(160, -10), Ui.V(720, 900));
+        picture.RT().Fill(14, 14, 14, 14);
+        var back = Ui.Image(card, "Back", "Sprites/UI/CardBack");
+        back.RT().Fill();
+        back.gameObject.SetActive(false);
         info = Ui.Rect(parent, "Info").Place(Ui.Right, Ui.V(-120, 0), Ui.V(820, 760));
         var name = Ui.Text(info, "Name", "", 88, Theme.Text, style: FontStyle.Bold, outline: 5);
         name.RT().Place(Ui.Center, Ui.V(0, 130), Ui.V(820, 110));
@@ -287,12 +319,12 @@ public static class SummonScene
         // The card (left) and its stats (right) each have an animator that slides them in.
         var cardHolder = Ui.Rect(root.transform, "Card").Fill();
         var extra = Ui.Image(cardHolder, "ExtraBloom", "Sprites/UI/Rays", new Color(1f, 0.8f, 0.35f, 0.7f));
-        extra.RT().Place(Ui.Left, Ui.V(-40, 0), Ui.V(1120, 1120));
+        extra.RT().Place(Ui.Left, Ui.V(CardX, 0), Ui.V(1120, 1120), Ui.Center);
         Spin(extra.gameObject, 30f);
         var (picture, name, element, stars) = Card(cardHolder, out var info);
         var bloom = cardHolder.Find("Bloom")!.gameObject;
         var fx = Ui.Image(cardHolder, "VolumeFx", "Sprites/UI/Glow", new Color(1f, 0.55f, 0.9f, 0.45f));
-        fx.RT().Place(Ui.Left, Ui.V(100, 0), Ui.V(840, 1000));
+        fx.RT().Place(Ui.Left, Ui.V(CardX, 0), Ui.V(840, 1000), Ui.Center);
         fx.transform.SetSiblingIndex(1);
         fx.gameObject.SetActive(false);
         // The stats move to their own holder so they animate apart from the card.

@@ -24,6 +24,8 @@ public static class HeroArt
             yield return new Asset($"Prefabs/Chibis/{i}/parts", "json", () => System.Text.Encoding.UTF8.GetBytes(PartsJson(h)));
             yield return new Asset($"Sprites/Chibis/{i}", "png", () => Png.Render(HeroPainter.Size, HeroPainter.Size, c => Figure(c, h)));
             yield return new Asset($"Portraits/{i}", "png", () => Png.Render(PortraitSize, PortraitSize, c => Portrait(c, h, PortraitSize)));
+            // The same head and shoulders with nothing behind them: a dark tint of it is the hero's silhouette.
+            yield return new Asset($"Portraits/Cutouts/{i}", "png", () => Png.Render(CutoutSize, CutoutSize, c => Portrait(c, h, CutoutSize, backdrop: false)));
             for (int k = 0; k < Illustrations; k++)
             {
                 var kk = k;
@@ -89,13 +91,15 @@ public static class HeroArt
         return sb.ToString();
     }
 
-    public static void Portrait(SKCanvas c, HeroLook h, int size)
+    public const int CutoutSize = 128;
+
+    public static void Portrait(SKCanvas c, HeroLook h, int size, bool backdrop = true)
     {
-        Backdrop.Rarity(c, size, size, h.Rarity);
+        if (backdrop) Backdrop.Rarity(c, size, size, h.Rarity);
         var s = size / 256f;
         c.Save();
         c.Scale(s, s);
-        Ink.GlowDot(c, 128, 118, 130, h.ElementColor, 0.45f);
+        if (backdrop) Ink.GlowDot(c, 128, 118, 130, h.ElementColor, 0.45f);
         // Frame the head the same way for every hero, small ones included.
         var head = HeroPainter.ToFrame(h, new SKPoint(160, 112));
         var k = 1.28f / HeroPainter.ScaleOf(h);
@@ -107,7 +111,7 @@ public static class HeroArt
         // Arms down-ish and weapon kept: the head and shoulders are what reads at 96 px.
         new HeroPainter(look, pose, 4f).DrawAll(c);
         c.Restore();
-        Backdrop.Vignette(c, size, size, 0.35f);
+        if (backdrop) Backdrop.Vignette(c, size, size, 0.35f);
     }
 
     /// <summary>Illustration k: 0 the standard look, then action close-up, light outfit, night battle and a gold gala.</summary>

@@ -123,6 +123,7 @@ public static class UiArt
         yield return P("Sprites/UI/Glow", 256, 256, c => Ink.GlowDot(c, 128, 128, 128, Palette.White, 0.9f));
         yield return P("Sprites/UI/Rays", 512, 512, Rays);
         yield return P("Sprites/UI/Portal", 512, 512, Portal);
+        yield return P("Sprites/UI/CardBack", 360, 450, CardBack);
     }
 
     private static readonly Style Thin = new(4, 0, SKColors.Transparent);
@@ -700,6 +701,26 @@ public static class UiArt
             p.Shader = SKShader.CreateRadialGradient(new SKPoint(256, 256), 256, new[] { Palette.A(Palette.White, 0.8f), Palette.A(Palette.White, 0) }, SKShaderTileMode.Clamp);
             c.DrawPath(ray, p);
         }
+    }
+
+    /// <summary>The back of a summon card: deep violet with the portal's rings and a gold edge.</summary>
+    private static void CardBack(SKCanvas c)
+    {
+        using var card = Ink.Rect(6, 6, 348, 438, 26);
+        Ink.LinearFill(c, card, new SKPoint(0, 0), new SKPoint(360, 450), Palette.EpicPurple, Palette.Mix(Palette.EpicPurple, Palette.SpaceDeep, 0.7f));
+        c.Save();
+        c.ClipPath(card);
+        for (int i = 0; i < 6; i++)
+        {
+            var r = 150 - i * 22;
+            Ink.StrokePath(c, Ink.Oval(180, 225, r, r * 1.1f), Palette.A(i % 2 == 0 ? Palette.Cyan : Palette.EpicPurpleLight, 0.55f), 5 - i * 0.5f);
+        }
+        Ink.GlowDot(c, 180, 225, 90, Palette.White, 0.6f);
+        Ink.Cel(c, Ink.Star(180, 225, 40, 16), Palette.GoldLight, Thin);
+        c.Restore();
+        Ink.StrokePath(c, card, Palette.GoldLight, 8);
+        using var inner = Ink.Rect(22, 22, 316, 406, 16);
+        Ink.StrokePath(c, inner, Palette.A(Palette.GoldLight, 0.6f), 3);
     }
 
     private static void Portal(SKCanvas c)

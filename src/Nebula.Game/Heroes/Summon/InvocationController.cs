@@ -342,6 +342,8 @@ public sealed class InvocationController : Behaviour
         CharacterSaveDataController.GetCharacterList().Count(c => c.characterIndexSO == definition);
 
     /// <summary>The side panel: every hero by rarity, the locked ones as silhouettes; and the week girl's figure.</summary>
+    public const string CutoutPrefix = "Portraits/Cutouts/";
+
     public void LoadInvocableChars()
     {
         SetActive(_invocablePanel, true);
@@ -358,7 +360,12 @@ public sealed class InvocationController : Behaviour
             portrait.HideLevel();
             portrait.gameObject.SetActive(true);
             if (!unlocked[i] && portrait.transform.childCount > 1 && portrait.transform.GetChild(1).GetComponent<Image>() is { } picture)
+            {
+                // The square portrait tinted black would be a black tile: its cutout shows the hero's outline.
+                var cutout = Resources.Load<Sprite>(CutoutPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                if (cutout != null) picture.sprite = cutout;
                 picture.color = Color.black;
+            }
         }
         if (_weekGirl == -1 || _charSpawn == null) return;
         if (_charSpawn.childCount > 0) Destroy(_charSpawn.GetChild(0).gameObject);
