@@ -46,7 +46,7 @@ public static class BattleSelectorScene
         c._battleButton = Ui.Button(root, "BattleButton", "Battle", ButtonStyle.Premium, c.Battle, 48);
         c._battleButton.RT().Place(Ui.BottomRight, Ui.V(-30, 30), Ui.V(360, 150));
         c._battleButton.interactable = false;
-        Ui.Button(root, "AutoButton", "Auto", ButtonStyle.Primary, c.AutoFill, 40).RT().Place(Ui.BottomRight, Ui.V(-30, 205), Ui.V(360, 110));
+        Ui.Button(root, "AutoButton", "Auto", ButtonStyle.Primary, c.AutoFill, 40).RT().Place(Ui.BottomRight, Ui.V(-30, 196), Ui.V(360, 100));
 
         var table = Definitions.Load<ElementTableSO>(ElementTableSO.Path);
         c._damageElements = table?._damageElements ?? Array.Empty<ElementTableSO.DamageElements>();
@@ -59,23 +59,33 @@ public static class BattleSelectorScene
     private static void Enemies(Transform root, BattleSelectorController c)
     {
         var panel = Ui.Panel(root, "Enemies", blocksClicks: false);
-        panel.RT().Place(Ui.Top, Ui.V(0, -122), Ui.V(1320, 160));
+        panel.RT().Place(Ui.Top, Ui.V(0, -124), Ui.V(1240, 150));
         c._enemiesLevel = Ui.Text(panel.transform, "EnemiesLevel", "Enemy level ", 28, Theme.Gold, TextAnchor.MiddleLeft,
             FontStyle.Bold, outline: 3);
         c._enemiesLevel.RT().Place(Ui.Left, Ui.V(28, 0), Ui.V(260, 60));
-        var row = Ui.Rect(panel.transform, "Slots").Place(Ui.Left, Ui.V(300, 0), Ui.V(EnemySlots * 160, 140));
+        // The stage's enemies side by side in the middle of the room left of the level, however many there are.
+        var row = Ui.Rect(panel.transform, "Slots").Place(Ui.Left, Ui.V(290, 0), Ui.V(920, 130));
+        var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = 20;
+        layout.childAlignment = TextAnchor.MiddleCenter;
         for (var i = 0; i < EnemySlots; i++)
         {
-            var view = Portrait(row, "Enemy" + i.ToString(CultureInfo.InvariantCulture), 136, stars: false);
-            ((RectTransform)view.transform).Place(Ui.Left, Ui.V(i * 160, 0), Ui.V(136, 136));
+            var view = Portrait(row, "Enemy" + i.ToString(CultureInfo.InvariantCulture), 124, stars: false);
+            ((RectTransform)view.transform).Place(Ui.Left, Ui.V(0, 0), Ui.V(124, 124));
             view.gameObject.SetActive(false);
             c._enemies.Add(view);
         }
     }
 
+    public const float FrameSize = 290f, FrameSpacing = 450f, PartyTop = -286f;
+
+    /// <summary>The squad is the heart of the screen: three large frames across the middle on a lit band.</summary>
     private static void Party(Transform root, BattleSelectorController c)
     {
-        var party = Ui.Rect(root, "Party").Place(Ui.Top, Ui.V(0, -300), Ui.V(1320, 380));
+        var band = Ui.Image(root, "PartyLight", "Sprites/UI/Glow", new Color(0.35f, 0.7f, 1f, 0.28f));
+        band.RT().Place(Ui.Top, Ui.V(0, PartyTop - 20), Ui.V(1700, 520));
+        var party = Ui.Rect(root, "Party").Place(Ui.Top, Ui.V(0, PartyTop), Ui.V(1400, 500));
+        Ui.Text(party, "Caption", "Your squad", 34, Theme.Cyan, style: FontStyle.Bold, outline: 3).RT().Place(Ui.Top, Ui.V(0, 0), Ui.V(600, 44));
         var holders = new Image[BattleSelectorController.PartySize];
         var types = new Image[BattleSelectorController.PartySize];
         var loaders = new DmgLoader?[BattleSelectorController.PartySize];
@@ -84,25 +94,25 @@ public static class BattleSelectorScene
         for (var i = 0; i < BattleSelectorController.PartySize; i++)
         {
             var frameIndex = i;
-            var x = (i - 1) * 440f;
+            var x = (i - 1) * FrameSpacing;
             var holder = Ui.Image(party, "Frame" + i.ToString(CultureInfo.InvariantCulture), Theme.PanelDark, EmptyFrameTint,
                 sliced: true, raycast: true);
-            holder.RT().Place(Ui.Top, Ui.V(x, 0), Ui.V(244, 244));
+            holder.RT().Place(Ui.Top, Ui.V(x, -54), Ui.V(FrameSize, FrameSize));
             var unselect = holder.gameObject.AddComponent<Button>();
             unselect.targetGraphic = holder;
             unselect.transition = Selectable.Transition.None;
             unselect.onClick.AddListener(() => c.Unselect(frameIndex));
-            Ui.Image(holder.transform, "Plus", "Sprites/UI/Plus", new Color(1, 1, 1, 0.35f)).RT().Place(Ui.Center, Ui.V(0, 0), Ui.V(90, 90));
+            Ui.Image(holder.transform, "Plus", "Sprites/UI/Plus", new Color(1, 1, 1, 0.35f)).RT().Place(Ui.Center, Ui.V(0, 0), Ui.V(100, 100));
 
             // The frame's own badge shows the element, so the portrait goes without one.
-            var portrait = Portrait(holder.transform, "Portrait", 220, stars: true, element: false);
-            ((RectTransform)portrait.transform).Place(Ui.Center, Ui.V(0, 0), Ui.V(220, 220));
+            var portrait = Portrait(holder.transform, "Portrait", FrameSize - 24, stars: true, element: false);
+            ((RectTransform)portrait.transform).Place(Ui.Center, Ui.V(0, 0), Ui.V(FrameSize - 24, FrameSize - 24));
             portrait.gameObject.SetActive(false);
             c._selectedChars.Add(portrait);
 
             var type = Ui.Image(holder.transform, "Element", null);
             type.preserveAspect = true;
-            type.RT().Place(Ui.TopLeft, Ui.V(-26, 26), Ui.V(80, 80));
+            type.RT().Place(Ui.TopLeft, Ui.V(-28, 28), Ui.V(88, 88));
             type.gameObject.SetActive(false);
             types[i] = type;
             holders[i] = holder;
@@ -114,42 +124,51 @@ public static class BattleSelectorScene
         c._dmgLoaders = loaders;
     }
 
-    /// <summary>Two rows under a frame: the enemies the hero hits harder, then those it hits softer.</summary>
+    /// <summary>Two rows under a frame, each as wide as what it shows and centred: enemies the hero hits harder, then softer.</summary>
     private static DmgLoader Advantage(Transform parent, string name, float x, BattleSelectorController c)
     {
-        var panel = Ui.Rect(parent, name).Place(Ui.Top, Ui.V(x, -252), Ui.V(420, 124));
+        var panel = Ui.Rect(parent, name).Place(Ui.Top, Ui.V(x, -54 - FrameSize - 14), Ui.V(440, 150));
         // Only the rows in use take room, top first.
         var rows = panel.gameObject.AddComponent<VerticalLayoutGroup>();
-        rows.spacing = 6;
+        rows.spacing = 8;
         rows.childAlignment = TextAnchor.UpperCenter;
         var loader = panel.gameObject.AddComponent<DmgLoader>();
         loader._battleSelectorController = c;
-        (loader._moreIcon, loader._moreChar, loader._moreDEnemies) = AdvantageRow(panel, "More", "Sprites/UI/Advantage");
-        (loader._lessIcon, loader._lessChar, loader._lessDEnemies) = AdvantageRow(panel, "Less", "Sprites/UI/Disadvantage");
+        (loader._moreIcon, loader._moreChar, loader._moreDEnemies) = AdvantageRow(panel, "More", "Sprites/UI/Advantage", "Strong vs", BattleHud.HeroGreen);
+        (loader._lessIcon, loader._lessChar, loader._lessDEnemies) = AdvantageRow(panel, "Less", "Sprites/UI/Disadvantage", "Weak vs", Theme.Danger);
         return loader;
     }
 
-    private static (GameObject row, Image character, GameObject?[] enemies) AdvantageRow(RectTransform panel, string name, string icon)
+    private const float AdvantageIcon = 56f;
+
+    private static (GameObject row, Image character, GameObject?[] enemies) AdvantageRow(RectTransform panel, string name, string icon, string caption, Color tone)
     {
-        var row = Ui.Panel(panel, name, Theme.PanelDark, new Color(1, 1, 1, 0.8f), blocksClicks: false);
-        row.RT().Place(Ui.Top, Ui.V(0, 0), Ui.V(420, 58));
+        var row = Ui.Panel(panel, name, Theme.PanelDark, new Color(1, 1, 1, 0.85f), blocksClicks: false);
+        row.RT().Place(Ui.Top, Ui.V(0, 0), Ui.V(200, 70));
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.padding = new RectOffset(8, 8, 4, 4);
-        layout.spacing = 6;
+        layout.padding = new RectOffset(10, 14, 6, 6);
+        layout.spacing = 8;
         layout.childAlignment = TextAnchor.MiddleLeft;
         layout.childControlWidth = true;
         layout.childControlHeight = true;
-        Sized(Ui.Image(row.transform, "Icon", icon), 50);
+        row.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        Sized(Ui.Image(row.transform, "Icon", icon), AdvantageIcon);
+        var label = Ui.Text(row.transform, "Caption", caption, 24, tone, TextAnchor.MiddleLeft, FontStyle.Bold, 2);
+        var le = label.gameObject.AddComponent<LayoutElement>();
+        le.preferredWidth = 112;
+        le.preferredHeight = AdvantageIcon;
         var enemies = new GameObject?[EnemyPictures];
         for (var k = 0; k < EnemyPictures; k++)
         {
-            var pic = Ui.Image(row.transform, "Enemy" + k.ToString(CultureInfo.InvariantCulture), "Sprites/Enemies/" + k.ToString(CultureInfo.InvariantCulture));
-            Sized(pic, 50);
-            pic.gameObject.SetActive(false);
-            enemies[k] = pic.gameObject;
+            // Each ship on a small plate, so a slim hull still reads at this size.
+            var plate = Ui.Image(row.transform, "Enemy" + k.ToString(CultureInfo.InvariantCulture), "Sprites/UI/RarityBackgrounds/0", new Color(0.7f, 0.75f, 0.9f, 1f));
+            Sized(plate, AdvantageIcon);
+            Ui.Image(plate.transform, "Ship", "Sprites/Enemies/" + k.ToString(CultureInfo.InvariantCulture)).RT().Fill(-6, -6, -6, -6);
+            plate.gameObject.SetActive(false);
+            enemies[k] = plate.gameObject;
         }
         var character = Ui.Image(row.transform, "Char", null);
-        Sized(character, 50);
+        Sized(character, AdvantageIcon);
         character.gameObject.SetActive(false);
         row.gameObject.SetActive(false);
         return (row.gameObject, character, enemies);
@@ -166,8 +185,10 @@ public static class BattleSelectorScene
     private static void Roster(Transform root, BattleSelectorController c)
     {
         var panel = Ui.Panel(root, "Roster");
-        panel.RT().Place(Ui.BottomLeft, Ui.V(30, 24), Ui.V(1470, 352));
-        var viewport = Ui.Rect(panel.transform, "Viewport").Fill(16, 16, 14, 14);
+        panel.RT().Place(Ui.BottomLeft, Ui.V(30, 24), Ui.V(1470, 264));
+        Ui.Text(panel.transform, "Hint", "Tap a hero to add them to the squad, a frame to take them out", 26, Theme.TextDim, TextAnchor.MiddleLeft,
+            FontStyle.Italic, 2).RT().Place(Ui.TopLeft, Ui.V(22, -6), Ui.V(1200, 40));
+        var viewport = Ui.Rect(panel.transform, "Viewport").Fill(16, 16, 48, 12);
         viewport.gameObject.AddComponent<RectMask2D>();
         var scroll = viewport.gameObject.AddComponent<ScrollRect>();
         var content = Ui.Rect(viewport, "Content");
