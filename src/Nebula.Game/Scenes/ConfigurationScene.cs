@@ -23,14 +23,14 @@ public static class ConfigurationScene
         Ui.Image(root, "Logo", "Sprites/UI/Logo").RT().Place(Ui.Top, Ui.V(0, -40), Ui.V(800, 300));
 
         var barBack = Ui.Image(root, "LoadBar", "Sprites/UI/LoadBar/Back", sliced: true);
-        barBack.RT().Place(Ui.Bottom, Ui.V(0, 250), Ui.V(1200, 44));
+        barBack.RT().Place(Ui.Bottom, Ui.V(0, 96), Ui.V(1200, 40));
         var fill = Ui.Image(barBack.transform, "Fill", "Sprites/UI/LoadBar/Fill");
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillAmount = 0;
         fill.RT().Fill(4, 4, 4, 4);
         var loadingText = Ui.Text(root, "LoadingText", "Logging in...", 38, Theme.Text, style: FontStyle.Bold, outline: 3);
-        loadingText.RT().Place(Ui.Bottom, Ui.V(0, 310), Ui.V(1200, 60));
+        loadingText.RT().Place(Ui.Bottom, Ui.V(0, 140), Ui.V(1200, 56));
 
         var clientId = Ui.Text(root, "ClientID", "", 24, Theme.TextDim, TextAnchor.LowerLeft, outline: 2);
         clientId.RT().Place(Ui.BottomLeft, Ui.V(28, 52), Ui.V(700, 32));

@@ -147,6 +147,60 @@ public sealed class HomeScreenTests
         Assert.Same(Resources.Load<Sprite>(Scenes.Theme.PanelDark), battle.sprite);
     }
 
+    /// <summary>Everything a base shows on the screen: its icon, and its boss banner and current caption when they show.</summary>
+    private static IEnumerable<(int stage, string part, RectF rect)> MapMarks(LobbyHost lobby)
+    {
+        for (var i = 0; i <= 20; i++)
+        {
+            var b = Base(lobby, i);
+            if (!b.gameObject.activeInHierarchy) continue;
+            yield return (i, "icon", ((RectTransform)b._baseIcon!.transform).GetTargetRect());
+            if (b._bossBanner is { activeInHierarchy: true } banner) yield return (i, "banner", ((RectTransform)banner.transform).GetTargetRect());
+            if (b._battleinfo!.activeInHierarchy) yield return (i, "caption", ((RectTransform)b._levelText!.transform.parent!).GetTargetRect());
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(0, 8)]
+    [InlineData(1, 11)]
+    [InlineData(2, 15)]
+    [InlineData(4, 17)]
+    [InlineData(3, 20)]
+    public void No_mark_of_one_base_covers_another_base(int world, int stage)
+    {
+        using var lobby = Home(d => { d.currentWorld = world; d.currentStage = stage; d.campaignInfo = true; d.pimboCommunity = true; });
+        lobby.Host.Step(2);
+        var marks = MapMarks(lobby).ToList();
+        Assert.Contains(marks, m => m.part == "caption" && m.stage == stage);
+        foreach (var a in marks)
+            foreach (var b in marks)
+            {
+                if (a.stage >= b.stage) continue;
+                var overlap = RectF.Intersect(a.rect, b.rect);
+                Assert.True(overlap.Width <= 0 || overlap.Height <= 0, $"{a.part} of stage {a.stage} covers {b.part} of stage {b.stage}");
+            }
+    }
+
+    [Fact]
+    public void Tapping_a_base()
+    {
+        using var lobby = Home(d => { d.currentWorld = 0; d.currentStage = 4; d.campaignInfo = true; d.pimboCommunity = true; });
+        lobby.Host.Click($"{Map}/Base2/Icon");
+        lobby.Host.Click($"{Map}/Base9/Icon");
+        Assert.Equal(new[]
+        {
+            string.Format(CampaignLevelBase.ClearedAdvice, 2),
+            string.Format(CampaignLevelBase.LockedAdvice, 4),
+        }, lobby.Advice);
+        Assert.Equal(SceneNames.Campaign, lobby.Scene);
+
+        // The current stage's base does what the battle button does.
+        lobby.Host.Click($"{Map}/Base4/Icon");
+        lobby.Host.StepSeconds(2);
+        Assert.Equal(SceneNames.BattleSelector, lobby.Scene);
+    }
+
     [Fact]
     public void Sector_button_says_coming_soon()
     {

@@ -250,12 +250,21 @@ public static class BackgroundArt
         Backdrop.Space(c, W, H, rng, Palette.EpicPurple, 600);
         Planet(c, 1600, 820, 420, Palette.World[0], rng);
         Ink.GlowDot(c, 960, 620, 700, Palette.EpicPurple, 0.4f);
+        // The trio stands on a lit disc above the bottom band, which stays dark and empty for the load bar.
+        const float feet = H - 175;
+        using (var floor = Ink.Rect(0, feet - 60, W, H - feet + 60))
+            Ink.LinearFill(c, floor, new SKPoint(0, feet - 60), new SKPoint(0, H), Palette.A(Palette.SpaceDeep, 0), Palette.A(Palette.SpaceDeep, 0.75f));
+        using (var disc = Ink.Oval(960, feet, 700, 58))
+        {
+            Ink.FillPath(c, disc, Palette.A(Palette.Cyan, 0.10f));
+            Ink.GlowStroke(c, disc, Palette.Cyan, 4, 10, 0.5f);
+        }
         // Three heroes in front of the nebula: the middle one larger and in front.
-        var trio = new[] { (Roster.All[1], 560f, 2.3f), (Roster.All[7], 1360f, 2.3f), (Roster.All[0], 960f, 2.8f) };
+        var trio = new[] { (Roster.All[1], 600f, 1.9f), (Roster.All[7], 1320f, 1.9f), (Roster.All[0], 960f, 2.3f) };
         foreach (var (h, x, s) in trio)
         {
             c.Save();
-            c.Translate(x, H - 40);
+            c.Translate(x, feet);
             c.Scale(s / HeroPainter.FrameScale, s / HeroPainter.FrameScale);
             c.Translate(-160, -HeroPainter.GroundY);
             Ink.GlowDot(c, 160, 180, 170, h.ElementColor, 0.5f);

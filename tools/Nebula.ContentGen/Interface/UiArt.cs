@@ -605,7 +605,7 @@ public static class UiArt
             case "Bars/Health": Bar(c, w, h, Palette.Green, Palette.GreenDeep); break;
             case "Bars/Experience": Bar(c, w, h, Palette.Cyan, Palette.CyanDeep); break;
             case "Bars/Enemy": Bar(c, w, h, Palette.Red, Palette.DangerDeep); break;
-            case "LoadBar/Back": Bar(c, w, h, Palette.A(Palette.SpaceDeep, 0.9f), Palette.SpaceDeep); break;
+            case "LoadBar/Back": GlassTrack(c, w, h); break;
             case "LoadBar/Fill": Bar(c, w, h, Palette.Cyan, Palette.EpicPurple); break;
             default:
                 {
@@ -642,6 +642,15 @@ public static class UiArt
         using var shine = Ink.Rect(14, 9 + dy, w - 28, (h - 16) * 0.35f, 12);
         Ink.FillPath(c, shine, Palette.A(Palette.White, 0.28f));
         Ink.StrokePath(c, face, Palette.Outline, 3.5f);
+    }
+
+    /// <summary>The load bar's empty track: dark glass with a cyan edge, so it reads as a gauge over the art, not a shelf.</summary>
+    private static void GlassTrack(SKCanvas c, int w, int h)
+    {
+        using var r = Ink.Rect(2, 2, w - 4, h - 4, (h - 4) / 2f);
+        Ink.LinearFill(c, r, new SKPoint(0, 2), new SKPoint(0, h - 2), Palette.A(Palette.Mix(Palette.SpaceDeep, Palette.Cyan, 0.18f), 0.45f), Palette.A(Palette.SpaceDeep, 0.6f));
+        Ink.FillPath(c, Ink.Rect(8, 5, w - 16, (h - 10) * 0.3f, 3), Palette.A(Palette.White, 0.12f));
+        Ink.StrokePath(c, r, Palette.A(Palette.Cyan, 0.85f), 2f);
     }
 
     private static void Bar(SKCanvas c, int w, int h, SKColor top, SKColor bottom)
