@@ -29,7 +29,7 @@ public static class BattleScene
     /// </summary>
     public static readonly Vector3[] SlotOffsets = { new(0.4f, -3.4f, 0), new(-0.75f, -1.9f, 0), new(0.4f, -0.4f, 0) };
     /// <summary>The party's box: far enough right to keep the squad clear of the joystick, low enough to clear the portraits.</summary>
-    public const float PartyMinX = -5f, PartyMaxX = 1f, PartyMinY = -3.1f, PartyMaxY = 1.6f;
+    public const float PartyMinX = -4.5f, PartyMaxX = 1f, PartyMinY = -3.1f, PartyMaxY = 1.6f;
     public static readonly Vector3[] SpawnPoints = { new(11f, 1.7f, 0), new(11.5f, 0.4f, 0), new(11f, -0.9f, 0), new(11.5f, -2.2f, 0) };
     /// <summary>The band of the ships' drift, between the timer and the special buttons whatever the camera does.</summary>
     public const float DriftMinY = -2.2f, DriftMaxY = 1.8f;

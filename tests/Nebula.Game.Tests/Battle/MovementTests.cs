@@ -122,3 +122,38 @@ public sealed class MovementTests
         Assert.Equal(1, Shots());
     }
 }
+
+/// <summary>The enlarged squad against the interface: wherever the party goes, no hero runs under the top or bottom HUD.</summary>
+public sealed class FigureRoomTests
+{
+    [Theory]
+    [InlineData(Scenes.BattleScene.PartyMinX, Scenes.BattleScene.PartyMinY)]
+    [InlineData(Scenes.BattleScene.PartyMinX, Scenes.BattleScene.PartyMaxY)]
+    [InlineData(Scenes.BattleScene.PartyMaxX, Scenes.BattleScene.PartyMinY)]
+    [InlineData(Scenes.BattleScene.PartyMaxX, Scenes.BattleScene.PartyMaxY)]
+    public void Heroes_keep_clear_of_the_portraits_and_the_joystick(float x, float y)
+    {
+        using var b = new BattleHost().Open();
+        b.Host.StepSeconds(1f);
+        var anchor = GameObject.Find("Party")!.transform;
+        anchor.position = new Vector3(x, y, 0);
+        // Long enough for the heroes and then the camera to catch up with the anchor.
+        b.Host.StepSeconds(5f);
+        anchor.position = new Vector3(x, y, 0);
+        b.Host.Step();
+
+        var cam = Camera.main!;
+        var screen = new Vector2(1920, 1080);
+        var top = EngineObject.FindObjectsOfType<Nebula.Game.Battle.Hud.CharacterPortrait>().Max(p => ((Nebula.Engine.UI.RectTransform)p.transform).GetTargetRect().Bottom);
+        var stick = ((Nebula.Engine.UI.RectTransform)EngineObject.FindObjectOfType<Nebula.Engine.UI.Joystick>(includeInactive: true)!.transform).GetTargetRect();
+        foreach (var hero in CombatEnemyController.Heroes)
+        {
+            var figure = hero.Figure!;
+            var head = cam.WorldToTarget(Nebula.Game.Battle.Prefabs.BattleFigures.BarTarget(figure).position + Vector3.UnitY, screen);
+            var feet = cam.WorldToTarget(figure.position, screen);
+            Assert.True(head.Y > top, $"{figure.name}'s bar at {head.Y} px runs under the portraits (to {top} px)");
+            Assert.True(feet.Y < screen.Y, $"{figure.name}'s feet at {feet.Y} px are off the screen");
+            Assert.True(feet.X - 60 > stick.Right || feet.Y < stick.Y, $"{figure.name} at {feet} stands on the joystick ({stick})");
+        }
+    }
+}

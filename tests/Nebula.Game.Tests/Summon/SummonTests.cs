@@ -157,8 +157,13 @@ public sealed class SummonTests
         Assert.Equal("Summonable Characters 4/21", ic._summonableText!.text);
         Assert.Equal("3/30", lobby.Host.ReadText(Screen + "/Roster/Amount"));
         // Locked heroes are silhouettes in their rarity's row; the default figure made way for the week girl.
-        Assert.Equal(Color.black, ic._characters[17].transform.GetChild(1).GetComponent<Image>()!.color);
-        Assert.Equal(Color.white, ic._characters[3].transform.GetChild(1).GetComponent<Image>()!.color);
+        // A locked hero's square portrait would tint to a black tile: the silhouette is drawn from its cutout.
+        var locked = ic._characters[17].transform.GetChild(1).GetComponent<Image>()!;
+        Assert.Equal(Color.black, locked.color);
+        Assert.Same(Resources.Load<Sprite>(InvocationController.CutoutPrefix + "17"), locked.sprite);
+        var known = ic._characters[3].transform.GetChild(1).GetComponent<Image>()!;
+        Assert.Equal(Color.white, known.color);
+        Assert.Same(Resources.Load<Sprite>("Portraits/3"), known.sprite);
         Assert.Same(ic._charHolders[(int)CharacterSO.Rarity.Vip], ic._characters[19].transform.parent);
         Assert.Same(ic._charHolders[(int)CharacterSO.Rarity.Rare], ic._characters[0].transform.parent);
         Assert.Equal("Figure3", ic._charSpawn!.GetChild(ic._charSpawn.childCount - 1).name);
@@ -291,6 +296,41 @@ public sealed class SummonTests
         Assert.True(ic.unlockedIcon!.activeSelf);
         Assert.Equal(0, lobby.DirectSaves);
         Assert.False(lobby.Host.Find("Menu/Dialogs/MoreHeroesPanel", includeInactive: true).activeSelf);
+    }
+
+    [Fact]
+    public void The_reveal_plays_from_an_empty_stage_to_the_card_at_rest()
+    {
+        var random = new ScriptedRandom();
+        using var lobby = Open(d => { d.weekGirl = -1; Roster(d, 0, 1, 2); }, random);
+        random.Enqueue(0.5, 0.5);
+        lobby.Host.Click(Single);
+        var show = lobby.Host.Get<Effects.RevealSequence>("Reveal/CharacterPanel");
+        var card = show._card!;
+        // Opening: no card yet, the portal's burst instead, the details still off to the side.
+        Assert.Equal(0f, card.localScale.X);
+        Assert.True(show._burstImage!.color.a > 0.9f);
+        Assert.NotEqual(show._infoHome, show._info!.anchoredPosition);
+
+        lobby.StepSeconds(0.7f);
+        Assert.True(show._cardBack!.activeSelf, "the card rises face down");
+        Assert.False(show._cardFront!.activeSelf);
+
+        lobby.StepSeconds(Effects.RevealSequence.Length);
+        Assert.True(show.Done);
+        Assert.Equal(System.Numerics.Vector3.One, card.localScale);
+        Assert.True(show._cardFront.activeSelf);
+        Assert.False(show._cardBack.activeSelf);
+        Assert.Equal(0f, show._burstImage.color.a);
+        Assert.Equal(show._infoHome, show._info.anchoredPosition);
+        Assert.All(show._stars, st => Assert.Equal(1f, st!.localScale.X, 3));
+
+        // It plays again for the next hero.
+        ic(lobby).characterPanel!.SetActive(false);
+        ic(lobby).characterPanel!.SetActive(true);
+        Assert.Equal(0f, card.localScale.X);
+
+        static InvocationController ic(SummonHost l) => Controller(l);
     }
 
     [Fact]
