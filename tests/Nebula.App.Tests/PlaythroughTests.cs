@@ -15,7 +15,10 @@ public sealed class PlaythroughTests : IDisposable
     private static string Screens => Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screens")).FullName;
 
     private static readonly string[] Steps =
-        { "sign-in", "boot", "introduction", "summon", "reveal", "campaign", "selection", "battle", "results", "second-stage" };
+    {
+        "sign-in", "boot", "introduction", "summon", "reveal-turn", "reveal", "campaign", "selection", "battle", "battle-fight", "results",
+        "second-stage", "map-after-win", "summon-list",
+    };
 
     /// <summary>The loop; the waits let each screen fade in before it is touched.</summary>
     internal static string Script(Func<string, string> shot) => $"""
@@ -39,6 +42,8 @@ public sealed class PlaythroughTests : IDisposable
         wait 1.5
         screenshot {shot("summon")}
         click InvocationController/Buttons/SingleButton
+        wait 0.6
+        screenshot {shot("reveal-turn")}
         wait 1.5
         screenshot {shot("reveal")}
         click Reveal/CharacterPanel/Info/CloseButton
@@ -64,6 +69,8 @@ public sealed class PlaythroughTests : IDisposable
         wait-scene Battle
         wait 3
         screenshot {shot("battle")}
+        wait 2.5
+        screenshot {shot("battle-fight")}
         wait-scene BattleResults 90
         wait 3
         expect-text ResultPanel/HomeButton Home
@@ -78,6 +85,14 @@ public sealed class PlaythroughTests : IDisposable
         click Canvas/AutoButton
         wait 0.8
         screenshot {shot("second-stage")}
+        click Canvas/BackButton
+        wait-scene Campaign
+        wait 2.5
+        screenshot {shot("map-after-win")}
+        click Menu/Bar/BottomBar/SummonSlot/SummonButton
+        wait-scene Summon
+        wait 1.5
+        screenshot {shot("summon-list")}
         """;
 
     [Fact]
@@ -86,7 +101,7 @@ public sealed class PlaythroughTests : IDisposable
         string Shot(string step) => Path.Combine(Screens, $"playthrough-{Array.IndexOf(Steps, step):00}-{step}.png");
         var script = Path.Combine(_dir, "playthrough.txt");
         File.WriteAllText(script, Script(Shot));
-        var r = AppProcess.Run(new[] { "--script", script, "--data-dir", Path.Combine(_dir, "data") }, timeoutSeconds: 150);
+        var r = AppProcess.Run(new[] { "--script", script, "--data-dir", Path.Combine(_dir, "data") }, timeoutSeconds: 180);
         Assert.True(r.ExitCode == 0, r.ToString());
 
         foreach (var step in Steps)
