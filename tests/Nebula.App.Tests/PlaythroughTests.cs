@@ -20,7 +20,10 @@ public sealed class PlaythroughTests : IDisposable
         "second-stage", "map-after-win", "summon-list",
     };
 
-    /// <summary>The loop; the waits let each screen fade in before it is touched.</summary>
+    /// <summary>
+    /// The loop; the waits let each screen fade in before it is touched (in game seconds, which run slower than the
+    /// clock when a busy machine draws few frames, so they leave room).
+    /// </summary>
     internal static string Script(Func<string, string> shot) => $"""
         wait 0.5
         type PortalSignIn/Panel/Nickname Nova
@@ -47,13 +50,13 @@ public sealed class PlaythroughTests : IDisposable
         wait 1.5
         screenshot {shot("reveal")}
         click Reveal/CharacterPanel/Info/CloseButton
-        wait 1.5
+        wait 2.5
         click InvocationController/Buttons/SingleButton
-        wait 1.5
+        wait 2
         click Reveal/CharacterPanel/Info/CloseButton
-        wait 1.5
+        wait 2.5
         click InvocationController/Buttons/SingleButton
-        wait 1.5
+        wait 2
         click Reveal/CharacterPanel/Info/CloseButton
         wait-scene Campaign
         wait 2.5
