@@ -133,15 +133,14 @@ public static class BattleScene
     public const float FigureHeight = 1.3f * FigureScale;
 
     /// <summary>
-    /// The arena in three layers: far space that barely moves with the camera, the world's planet half-way, and
-    /// the deck the squad stands on, fixed in the world.
+    /// The arena in two layers: far space with the world's planet, which drifts only a little as the camera moves,
+    /// and the deck the squad stands on, fixed in the world.
     /// </summary>
     public static void Arena(int world, Transform camera)
     {
         var w = world.ToString(CultureInfo.InvariantCulture);
         var folder = "Sprites/Backgrounds/Arena/" + w + "/";
-        Layer("Far", folder + "Far", new Vector3(0, 0, 0), 1.12f, 0, camera, 0.88f);
-        Layer("Planet", folder + "Planet", new Vector3(6.2f, 3.4f, 0), 0.95f, 1, camera, 0.6f);
+        Layer("Far", folder + "Far", new Vector3(0, 0, 0), 1.12f, 0, camera, 0.8f);
         // The deck picture is 9.6 units tall at scale 1 with its far edge 0.7 units below the top.
         const float deckScale = 1.2f;
         var deckCentre = HorizonY + 0.7f * deckScale - 4.8f * deckScale;

@@ -22,8 +22,9 @@ public static class BackgroundArt
             yield return P($"Sprites/Backgrounds/Planets/{w}", 512, 512, c => Planet(c, 256, 256, 220, Palette.World[ww], Rng.For("planet", ww)));
             yield return P($"Sprites/UI/Map/Planets/{w}", MapPlanetSize, MapPlanetSize, c => MapPlanet(c, ww));
             // The battle arena in depth: far space, the world's planet, the deck the squad stands on.
-            yield return P($"Sprites/Backgrounds/Arena/{w}/Far", W, H, c => Backdrop.Space(c, W, H, Rng.For("arena-far", ww), Palette.World[ww], 650));
-            yield return P($"Sprites/Backgrounds/Arena/{w}/Planet", ArenaPlanet, ArenaPlanet, c => ArenaWorld(c, ww));
+            // The planet is painted into the far layer: a layer of its own cost the battle a fifth of its frame
+            // in the window, where every full-screen picture is paid for in fill.
+            yield return P($"Sprites/Backgrounds/Arena/{w}/Far", W, H, c => ArenaFar(c, ww));
             yield return P($"Sprites/Backgrounds/Arena/{w}/Deck", W, DeckH, c => Deck(c, ww));
         }
         yield return P("Sprites/Backgrounds/KeyArt", W, H, KeyArt);
@@ -42,7 +43,7 @@ public static class BackgroundArt
         Ink.LinearFill(c, lane, new SKPoint(0, 640), new SKPoint(0, 900), Palette.A(tint, 0), Palette.A(tint, 0.16f), Palette.A(tint, 0));
     }
 
-    public const int ArenaPlanet = 1024, DeckH = 960, MapPlanetSize = 1024;
+    public const int DeckH = 960, MapPlanetSize = 1024;
 
     /// <summary>
     /// The world map's planet, close enough to see its ground: ocean and islands (world 0), dunes and craters (1),
@@ -144,18 +145,20 @@ public static class BackgroundArt
     /// <summary>Where the deck's horizon sits in its picture: the party's feet stay below it.</summary>
     public const int DeckHorizon = 70;
 
-    /// <summary>The world's planet large and close, with a few rocks drifting in front of it.</summary>
-    private static void ArenaWorld(SKCanvas c, int w)
+    /// <summary>Far space with the world's planet large and close in the upper right, a few rocks drifting by it.</summary>
+    private static void ArenaFar(SKCanvas c, int w)
     {
+        Backdrop.Space(c, W, H, Rng.For("arena-far", w), Palette.World[w], 650);
         var rng = Rng.For("arena-planet", w);
         var tint = Palette.World[w];
-        Planet(c, 512, 512, 330, tint, rng);
+        const float px = 1510, py = 240, pr = 280;
+        Planet(c, px, py, pr, tint, rng);
         for (int i = 0; i < 9; i++)
         {
             var a = rng.Range(0, MathF.Tau);
-            var d = rng.Range(380, 480);
-            var x = 512 + MathF.Cos(a) * d;
-            var y = 512 + MathF.Sin(a) * d * 0.55f;
+            var d = rng.Range(pr * 1.15f, pr * 1.45f);
+            var x = px + MathF.Cos(a) * d;
+            var y = py + MathF.Sin(a) * d * 0.55f;
             var r = rng.Range(6, 18);
             var sides = rng.Int(5, 8);
             using var rock = Ink.RegularPolygon(x, y, r, sides, rng.Range(0, 360));
