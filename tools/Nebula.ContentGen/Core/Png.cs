@@ -27,6 +27,37 @@ public static class Png
         return bitmap;
     }
 
+    /// <summary>
+    /// The box around every pixel a drawing leaves visible, in frame pixels [x, y, w, h] from the top-left, a pixel
+    /// of room on each side; the whole frame when nothing shows. Layered figures draw only this much of each part.
+    /// </summary>
+    public static int[] OpaqueBounds(int width, int height, Action<SKCanvas> draw)
+    {
+        using var bitmap = Draw(width, height, draw);
+        var px = bitmap.GetPixelSpan();
+        int x0 = width, y0 = height, x1 = -1, y1 = -1;
+        for (var y = 0; y < height; y++)
+        {
+            var row = y * width * 4;
+            for (var x = 0; x < width; x++)
+            {
+                if (px[row + x * 4 + 3] < 2) continue;
+                if (x < x0) x0 = x;
+                if (x > x1) x1 = x;
+                if (y < y0) y0 = y;
+                if (y > y1) y1 = y;
+            }
+        }
+        if (x1 < 0) return new[] { 0, 0, width, height };
+        x0 = Math.Max(0, x0 - 1);
+        y0 = Math.Max(0, y0 - 1);
+        x1 = Math.Min(width - 1, x1 + 1);
+        y1 = Math.Min(height - 1, y1 + 1);
+        return new[] { x0, y0, x1 - x0 + 1, y1 - y0 + 1 };
+    }
+
+    public static string Json(int[] rect) => "[" + string.Join(", ", rect) + "]";
+
     public static byte[] Encode(SKBitmap bitmap)
     {
         using var pixmap = bitmap.PeekPixels() ?? throw new InvalidOperationException("no pixels");

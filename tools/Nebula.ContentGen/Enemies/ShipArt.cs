@@ -165,6 +165,8 @@ public static class ShipArt
         Ink.Glow(c, plume, Palette.EngineHot, 3, 0.4f);
     }
 
+    private static string Bounds(Action<SKCanvas> draw) => Png.Json(Png.OpaqueBounds(ShipW, ShipH, draw));
+
     public static string ShipJson(int d)
     {
         var scale = 0.78f + 0.22f * (d / (float)(Designs - 1));
@@ -176,9 +178,9 @@ public static class ShipArt
                $"  \"shootPoint\": [{F(noseX)}, 96],\n" +
                $"  \"collider\": [{F(128 - 104 * scale)}, {F(96 - 50 * scale)}, {F(208 * scale)}, {F(100 * scale)}],\n" +
                "  \"parts\": [\n" +
-               "    { \"name\": \"ship\", \"file\": \"ship.png\", \"order\": 0, \"offset\": [0, 0], \"pivot\": [128, 96] },\n" +
-               "    { \"name\": \"glow\", \"file\": \"glow.png\", \"order\": 1, \"offset\": [0, 0], \"pivot\": [128, 96], \"blend\": \"additive\" },\n" +
-               "    { \"name\": \"super\", \"file\": \"super.png\", \"order\": 2, \"offset\": [0, 0], \"pivot\": [128, 96], \"blend\": \"additive\", \"superOnly\": true }\n" +
+               $"    {{ \"name\": \"ship\", \"file\": \"ship.png\", \"order\": 0, \"offset\": [0, 0], \"pivot\": [128, 96], \"rect\": {Bounds(c => Ship(c, d, false))} }},\n" +
+               $"    {{ \"name\": \"glow\", \"file\": \"glow.png\", \"order\": 1, \"offset\": [0, 0], \"pivot\": [128, 96], \"blend\": \"additive\", \"rect\": {Bounds(c => EngineGlow(c, d))} }},\n" +
+               $"    {{ \"name\": \"super\", \"file\": \"super.png\", \"order\": 2, \"offset\": [0, 0], \"pivot\": [128, 96], \"blend\": \"additive\", \"superOnly\": true, \"rect\": {Bounds(c => SuperRim(c, cc => Ship(cc, d, false), ShipW, ShipH))} }}\n" +
                "  ]\n}\n";
     }
 

@@ -84,7 +84,8 @@ public static class HeroArt
         {
             var part = Parts[i];
             var pv = HeroPainter.ToFrame(h, pivots[part]);
-            sb.Append($"    {{ \"name\": \"{part}\", \"file\": \"{part}.png\", \"order\": {i}, \"offset\": [0, 0], \"pivot\": [{F(pv.X)}, {F(pv.Y)}] }}");
+            var rect = Png.OpaqueBounds(HeroPainter.Size, HeroPainter.Size, c => DrawPart(c, h, part));
+            sb.Append($"    {{ \"name\": \"{part}\", \"file\": \"{part}.png\", \"order\": {i}, \"offset\": [0, 0], \"pivot\": [{F(pv.X)}, {F(pv.Y)}], \"rect\": {Png.Json(rect)} }}");
             sb.Append(i < Parts.Length - 1 ? ",\n" : "\n");
         }
         sb.Append("  ]\n}\n");

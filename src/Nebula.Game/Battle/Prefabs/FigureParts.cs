@@ -19,6 +19,8 @@ public sealed class FigureParts
         public float[] pivot { get; set; } = Array.Empty<float>();
         public string? blend { get; set; }
         public bool superOnly { get; set; }
+        /// <summary>The part's visible box in frame pixels [x, y, w, h] from the top-left; only that much is drawn.</summary>
+        public int[]? rect { get; set; }
     }
 
     public string? name { get; set; }
@@ -71,9 +73,15 @@ public sealed class FigureParts
         var tex = Resources.Load<Texture2D>(path);
         if (tex == null) return null;
         var pv = PivotOf(part);
-        var w = Math.Max(1, size[0]);
-        var h = Math.Max(1, size[1]);
-        return new Sprite(path, tex, new RectI(0, 0, tex.width, tex.height), new Vector2(pv.X / w, 1f - pv.Y / h), pixelsPerUnit);
+        // The frame is mostly empty around a part: drawing just its box saves the fill of the rest.
+        var r = part.rect is { Length: 4 } b && b[0] >= 0 && b[1] >= 0 && b[2] > 0 && b[3] > 0 && b[0] + b[2] <= tex.width && b[1] + b[3] <= tex.height
+            ? new RectI(b[0], b[1], b[2], b[3])
+            : new RectI(0, 0, tex.width, tex.height);
+        // Frame pixels to texture pixels, in case a picture was saved at another size than the frame.
+        var kx = tex.width / (float)Math.Max(1, size[0]);
+        var ky = tex.height / (float)Math.Max(1, size[1]);
+        var pivot = new Vector2((pv.X * kx - r.X) / r.Width, 1f - (pv.Y * ky - r.Y) / r.Height);
+        return new Sprite(path, tex, r, pivot, pixelsPerUnit * kx);
     }
 
     public Vector2 PivotOf(Part part) => part.pivot is { Length: >= 2 } ? new Vector2(part.pivot[0], part.pivot[1]) : new Vector2(origin[0], origin[1]);
