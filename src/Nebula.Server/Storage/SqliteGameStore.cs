@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Diagnostics;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
@@ -38,42 +39,82 @@ public sealed class SqliteGameStore : SqlGameStore
         Pragma(_writer, "PRAGMA synchronous=NORMAL");
         Pragma(_writer, "PRAGMA busy_timeout=10000");
         Pragma(_writer, "PRAGMA cache_size=-65536");
-        // Checkpoints run beside the writer instead of inside its commits.
+        // Checkpoints run on the writer thread between batches (below), not inside its commits.
         Pragma(_writer, "PRAGMA wal_autocheckpoint=0");
+        Pragma(_writer, $"PRAGMA journal_size_limit={LogLimitBytes}");
+        _pageSize = Convert.ToInt64(Scalar(_writer, "PRAGMA page_size"));
         b.Mode = SqliteOpenMode.ReadWrite;
         _readConnection = b.ToString();
         // A thread of its own: on the busy thread pool the one writer would wait behind every request it serves.
         _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite writer" };
         _writerThread.Start();
-        _checkpointLoop = Task.Run(CheckpointLoopAsync);
     }
 
-    private readonly Task _checkpointLoop;
-    private readonly CancellationTokenSource _closing = new();
+    // The log starts over only when a checkpoint has copied all of it and no reader still reads from it. A checkpoint
+    // beside a busy writer never catches up, so the log grew without bound under load; run on the writer thread
+    // between batches, each checkpoint sees the whole log. Once the log is past the limit, the checkpoint also waits
+    // (briefly, writes queue meanwhile) for readers on older snapshots, so that the next batch starts it over, and
+    // journal_size_limit then cuts the file back to the limit. The file is thus larger than the limit only while
+    // the log is, which a look at its size every few milliseconds catches.
+    internal const long LogLimitBytes = 16 * 1024 * 1024;
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(100);
+    private static readonly TimeSpan SizeCheckInterval = TimeSpan.FromMilliseconds(2);
+    private static readonly TimeSpan ReaderWait = TimeSpan.FromMilliseconds(250);
+    private const int ReaderPollMs = 5;
+    private static readonly TimeSpan RestartRetry = TimeSpan.FromSeconds(1);
+
+    private readonly long _pageSize;
+    private long _lastCheckpoint = Stopwatch.GetTimestamp();
+    private long _lastSizeCheck = Stopwatch.GetTimestamp();
+    private long _nextRestart;
     private readonly Dictionary<string, SqliteCommand> _writerCommands = new(StringComparer.Ordinal);
 
-    private async Task CheckpointLoopAsync()
+    private string LogPath => FilePath + "-wal";
+
+    private void CheckpointIfDue()
     {
+        var now = Stopwatch.GetTimestamp();
+        var due = Stopwatch.GetElapsedTime(_lastCheckpoint, now) >= CheckpointInterval;
+        if (!due && now >= _nextRestart && Stopwatch.GetElapsedTime(_lastSizeCheck, now) >= SizeCheckInterval)
+        {
+            _lastSizeCheck = now;
+            due = new FileInfo(LogPath) is { Exists: true, Length: > LogLimitBytes };
+        }
+        if (!due) return;
+        _lastCheckpoint = now;
         try
         {
-            while (!_closing.IsCancellationRequested)
+            var (_, logFrames, _) = Checkpoint("PASSIVE");
+            if (logFrames * _pageSize < LogLimitBytes || now < _nextRestart) return;
+            // Tries of a few milliseconds each: a single long wait would keep waiting on a reader's slot even after
+            // that reader moved on to the newest snapshot and reuses the slot, and so could starve.
+            Pragma(_writer, $"PRAGMA busy_timeout={ReaderPollMs}");
+            try
             {
-                await Task.Delay(TimeSpan.FromMilliseconds(500), _closing.Token).ConfigureAwait(false);
-                try
-                {
-                    await using var c = new SqliteConnection(_readConnection);
-                    c.Open();
-                    Pragma(c, "PRAGMA wal_checkpoint(PASSIVE)");
-                }
-                catch (SqliteException)
-                {
-                    // A busy database is checkpointed on the next round.
-                }
+                var busy = true;
+                while (busy && Stopwatch.GetElapsedTime(now) < ReaderWait) busy = Checkpoint("RESTART").Busy;
+                // A reader that holds its snapshot longer than the wait leaves the log as it is; the next try
+                // comes a second later so that a stuck reader cannot stall every write.
+                if (busy) _nextRestart = Stopwatch.GetTimestamp() + (long)(RestartRetry.TotalSeconds * Stopwatch.Frequency);
+            }
+            finally
+            {
+                Pragma(_writer, "PRAGMA busy_timeout=10000");
             }
         }
-        catch (OperationCanceledException)
+        catch (SqliteException)
         {
+            // A failed checkpoint loses nothing; the next round tries again.
         }
+    }
+
+    private (bool Busy, long LogFrames, long Copied) Checkpoint(string mode)
+    {
+        using var cmd = _writer.CreateCommand();
+        cmd.CommandText = $"PRAGMA wal_checkpoint({mode})";
+        using var r = cmd.ExecuteReader();
+        r.Read();
+        return (r.GetInt64(0) != 0, r.GetInt64(1), r.GetInt64(2));
     }
 
     // The writer runs one request at a time, so its prepared commands can be reused without locking.
@@ -99,6 +140,13 @@ public sealed class SqliteGameStore : SqlGameStore
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
     }
 
     protected override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
@@ -150,6 +198,7 @@ public sealed class SqliteGameStore : SqlGameStore
             {
                 foreach (var item in batch) item.Finish(e);
             }
+            CheckpointIfDue();
         }
     }
 
@@ -165,8 +214,6 @@ public sealed class SqliteGameStore : SqlGameStore
     {
         _queue.Writer.TryComplete();
         await Task.Run(_writerThread.Join).ConfigureAwait(false);
-        _closing.Cancel();
-        await _checkpointLoop.ConfigureAwait(false);
         foreach (var cmd in _writerCommands.Values) cmd.Dispose();
         try
         {
