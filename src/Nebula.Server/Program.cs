@@ -17,7 +17,10 @@ public static class Program
           --rate-limit N        requests per second per player (0 lifts the limit; default 20, bursts of 120)
           --max-users N         records returned by get_all_users (default 1000)
           --defaults DIR        server defaults folder (default: content/ServerDefaults when found)
+          --trusted-proxy ADDR  a reverse proxy (address or ADDR/BITS; repeat or join with ",") whose
+                                X-Forwarded-For names the client, for the per-address limits
         The token key comes from NEBULA_TOKEN_KEY when set; otherwise it is generated under --data-dir.
+        Servers sharing one PostgreSQL database need the same NEBULA_TOKEN_KEY.
         """;
 
     public static async Task<int> Main(string[] args)
@@ -53,7 +56,17 @@ public static class Program
             return 2;
         }
 
-        await using var server = await GameServerHost.StartAsync(o);
+        RunningServer server;
+        try
+        {
+            server = await GameServerHost.StartAsync(o);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("cannot start: " + e.Message);
+            return 1;
+        }
+        await using var _ = server;
         Console.WriteLine($"Nebula.Server listening on {server.BaseUrl} ({server.Store.Kind})");
         await server.WaitForShutdownAsync();
         return 0;
@@ -72,6 +85,14 @@ public static class Program
                 case "--defaults": o.DefaultsDir = Value(); break;
                 case "--rate-limit": o.RateLimitPerSecond = double.Parse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture); break;
                 case "--max-users": o.MaxUsersReturned = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+                case "--trusted-proxy":
+                    foreach (var p in Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        if (!(p.Contains('/') ? System.Net.IPNetwork.TryParse(p, out _) : System.Net.IPAddress.TryParse(p, out _)))
+                            throw new FormatException($"--trusted-proxy: '{p}' is not an address or ADDR/BITS");
+                        o.TrustedProxies.Add(p);
+                    }
+                    break;
                 default:
                     Console.Error.WriteLine($"unknown option '{args[i]}'");
                     Console.Error.WriteLine(Help);

@@ -18,8 +18,17 @@ public sealed class ServerOptions
     /// <summary>Addresses to bind, e.g. "http://127.0.0.1:5080"; port 0 picks a free one.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
 
-    /// <summary>Session token key (any text, at least 32 characters). When empty a key is generated and kept in the data folder.</summary>
+    /// <summary>
+    /// Session token key (any text, at least 32 characters). When empty a key is generated and kept in the data folder.
+    /// Servers that share one PostgreSQL database must all be given the same key: each accepts the others' tokens.
+    /// </summary>
     public string? TokenKey { get; set; }
+
+    /// <summary>
+    /// Reverse proxies (addresses, or networks as "10.0.0.0/8") whose X-Forwarded-For header names the client.
+    /// Without one the header is ignored, since any client could write it.
+    /// </summary>
+    public IList<string> TrustedProxies { get; set; } = [];
 
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromDays(30);
 

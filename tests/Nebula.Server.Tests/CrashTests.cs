@@ -14,12 +14,15 @@ public abstract class CrashTests(StoreKind kind)
     public async Task A_killed_server_keeps_every_acknowledged_push()
     {
         await using var place = new TestStorePlace(kind);
-        var (child, url) = await StartChild(place);
+        var args = new List<string> { "--data-dir", place.DataDir, "--rate-limit", "0", "--defaults", Path.Combine(place.DataDir, "none") };
+        if (place.Postgres != null) args.AddRange(["--postgres", place.Postgres]);
+        await using var server = await ServerProcess.StartAsync(args);
+        var child = server.Process;
         var acked = new ConcurrentDictionary<long, int>();
         var players = new List<Player>();
         try
         {
-            using var http = GameClient.NewHttp(url);
+            using var http = GameClient.NewHttp(server.Url);
             for (var i = 0; i < 8; i++) players.Add(await GameClient.Register(http, "crash" + i));
             using var stop = new CancellationTokenSource();
             var load = players.Select(p => Task.Run(async () =>
@@ -74,34 +77,6 @@ public abstract class CrashTests(StoreKind kind)
             var newestKept = golds.Max();
             Assert.True(newestKept >= last, $"player {p.Id}: acknowledged {last}, stored up to {newestKept}");
             for (var g = Math.Max(1, newestKept - versions.Count + 1); g <= last; g++) Assert.Contains(g, golds);
-        }
-    }
-
-    private static async Task<(Process, string)> StartChild(TestStorePlace place)
-    {
-        var dll = typeof(Hosting.GameServerHost).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--urls", "http://127.0.0.1:0", "--data-dir", place.DataDir, "--rate-limit", "0", "--defaults", Path.Combine(place.DataDir, "none") })
-            psi.ArgumentList.Add(a);
-        if (place.Postgres != null)
-        {
-            psi.ArgumentList.Add("--postgres");
-            psi.ArgumentList.Add(place.Postgres);
-        }
-        var child = Process.Start(psi)!;
-        child.ErrorDataReceived += (_, _) => { };
-        child.BeginErrorReadLine();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        while (true)
-        {
-            var line = await child.StandardOutput.ReadLineAsync(timeout.Token)
-                       ?? throw new InvalidOperationException("the server exited before it listened");
-            const string marker = "listening on ";
-            var at = line.IndexOf(marker, StringComparison.Ordinal);
-            if (at < 0) continue;
-            var url = line[(at + marker.Length)..].Split(' ')[0];
-            _ = child.StandardOutput.ReadToEndAsync(CancellationToken.None);
-            return (child, url);
         }
     }
 }

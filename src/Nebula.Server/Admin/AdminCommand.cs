@@ -31,6 +31,8 @@ public static class AdminCommand
           record versions --player ID                 the kept versions of a player's record, newest first
           record show --player ID --version V
           record restore --player ID --version V      stores that version again as the newest one
+          token-key forget                            lets the next server to start set a new token key for all
+                                                      that share the database (stop them all first)
 
         TIME is ISO 8601 (2026-12-24T18:00:00Z; without an offset it is UTC) or "now".
         """;
@@ -207,6 +209,10 @@ public static class AdminCommand
                 output.WriteLine($"version {version} restored as version {id}");
                 return 0;
             }
+            case "token-key forget":
+                await store.ForgetTokenKeyAsync();
+                output.WriteLine("token key forgotten: start every server with the new key");
+                return 0;
             default:
                 throw new UsageException($"unknown command '{cmd}'");
         }

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -24,6 +25,7 @@ public static class GameServerHost
         try
         {
             await store.InitializeAsync(defaults, o.Clock.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+            await CheckSharedKeyAsync(store, tokens, ct);
 
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
             {
@@ -46,6 +48,7 @@ public static class GameServerHost
             }
 
             var app = builder.Build();
+            if (o.TrustedProxies.Count > 0) app.UseForwardedHeaders(ForwardedFrom(o.TrustedProxies));
             var api = new GameApi(o, store, tokens, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Nebula.Server"));
             api.Map(app);
             await app.StartAsync(ct);
@@ -58,6 +61,35 @@ public static class GameServerHost
             await store.DisposeAsync();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Servers over one shared database must sign with one key, or each turns away the tokens of the others. The
+    /// first to start keeps the key's fingerprint there; one with another key refuses to start instead of failing
+    /// players' requests later. A single SQLite file has a single server, which may change its key at will.
+    /// </summary>
+    private static async Task CheckSharedKeyAsync(IGameStore store, TokenService tokens, CancellationToken ct)
+    {
+        if (store.Kind != "postgres") return;
+        var kept = await store.AgreeOnTokenKeyAsync(tokens.KeyFingerprint, ct);
+        if (kept != tokens.KeyFingerprint)
+            throw new InvalidOperationException(
+                "this server's token key differs from the one the other servers of this database use: give every server the same " +
+                "NEBULA_TOKEN_KEY (to change the key on purpose, stop them all and run 'admin token-key forget' first)");
+    }
+
+    private static ForwardedHeadersOptions ForwardedFrom(IEnumerable<string> proxies)
+    {
+        // Only the listed proxies are believed; the defaults (loopback) are dropped so that the list is the whole truth.
+        var f = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor };
+        f.KnownProxies.Clear();
+        f.KnownIPNetworks.Clear();
+        foreach (var p in proxies)
+        {
+            if (p.Contains('/')) f.KnownIPNetworks.Add(System.Net.IPNetwork.Parse(p));
+            else f.KnownProxies.Add(System.Net.IPAddress.Parse(p));
+        }
+        return f;
     }
 }
 

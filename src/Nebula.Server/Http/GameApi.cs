@@ -158,14 +158,16 @@ public sealed class GameApi
         if (!header.StartsWith("Bearer ", StringComparison.Ordinal)) return null;
         var claims = _tokens.Validate(header[7..].Trim());
         if (claims == null) return null;
-        var account = await GetAccountAsync(claims.PlayerId);
+        var account = await GetAccountAsync(claims.PlayerId, claims.Epoch);
         return account != null && account.SessionEpoch == claims.Epoch ? account : null;
     }
 
-    private async Task<Account?> GetAccountAsync(long id)
+    private async Task<Account?> GetAccountAsync(long id, long epoch)
     {
         var now = _o.Clock.GetTimestamp();
-        if (_accounts.TryGetValue(id, out var hit) && _o.Clock.GetElapsedTime(hit.Stamp, now) < AccountCacheTime) return hit.Account;
+        // A token newer than the cached account comes from a sign-in after a log-out on another server: read again.
+        if (_accounts.TryGetValue(id, out var hit) && hit.Account.SessionEpoch >= epoch && _o.Clock.GetElapsedTime(hit.Stamp, now) < AccountCacheTime)
+            return hit.Account;
         var account = await _store.GetAccountAsync(id);
         if (account != null) _accounts[id] = (account, now);
         return account;

@@ -50,6 +50,12 @@ public sealed class TokenService
         return new Claims(player, epoch, exp);
     }
 
+    /// <summary>
+    /// Tells whether two servers hold the same key without showing it: a MAC over a text that no token body can be
+    /// (bodies start with "v1."), so it cannot stand in for a token's MAC either.
+    /// </summary>
+    public string KeyFingerprint => Base64Url(HMACSHA256.HashData(_key, "token key fingerprint"u8));
+
     private string Mac(string body) => Base64Url(HMACSHA256.HashData(_key, Encoding.ASCII.GetBytes(body)));
 
     internal static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');

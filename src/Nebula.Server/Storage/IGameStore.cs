@@ -20,6 +20,11 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Invalidates every token issued so far for the account; returns the new epoch.</summary>
     Task<long> BumpSessionEpochAsync(long id, CancellationToken ct = default);
 
+    /// <summary>Keeps <paramref name="fingerprint"/> of the token key when none is kept yet; returns the one kept.</summary>
+    Task<string> AgreeOnTokenKeyAsync(string fingerprint, CancellationToken ct = default);
+    /// <summary>Drops the kept fingerprint, so that the next server to start sets a new key for all.</summary>
+    Task ForgetTokenKeyAsync(CancellationToken ct = default);
+
     Task<string?> GetLatestRecordAsync(long playerId, CancellationToken ct = default);
     Task<long> SaveRecordAsync(RecordPush push, int keep, CancellationToken ct = default);
     /// <summary>1-based place by total points; null when the player has no record.</summary>

@@ -204,6 +204,18 @@ public abstract class SqlGameStore : IGameStore
         WriteAsync(async (c, t) => Convert.ToInt64(await ScalarAsync(c, t,
             "UPDATE accounts SET session_epoch = session_epoch + 1 WHERE id = @i RETURNING session_epoch", ("i", id)) ?? -1L), ct);
 
+    public Task<string> AgreeOnTokenKeyAsync(string fingerprint, CancellationToken ct = default) =>
+        WriteAsync(async (c, t) =>
+        {
+            await ExecAsync(c, t, "INSERT INTO meta (key, value) VALUES (@k, @v) ON CONFLICT (key) DO NOTHING", ("k", TokenKeyMeta), ("v", fingerprint));
+            return (string)(await ScalarAsync(c, t, "SELECT value FROM meta WHERE key = @k", ("k", TokenKeyMeta)))!;
+        }, ct);
+
+    public Task ForgetTokenKeyAsync(CancellationToken ct = default) =>
+        WriteAsync((c, t) => ExecAsync(c, t, "DELETE FROM meta WHERE key = @k", ("k", TokenKeyMeta)), ct);
+
+    private const string TokenKeyMeta = "token_key_fingerprint";
+
     // ---- records ----
 
     // Records are kept deflated: a 64 KB record of heroes shrinks many times over, and the squeezing runs on the

@@ -1,0 +1,226 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Nebula.Platform.Portal;
+using Nebula.Server.Storage;
+using Nebula.Server.Tests.Infrastructure;
+
+namespace Nebula.Server.Tests;
+
+/// <summary>Three standalone servers started at once over one new PostgreSQL database, with the default limits.</summary>
+public sealed class ClusterFixture : IAsyncLifetime
+{
+    public const int Nodes = 3;
+
+    public TestStorePlace Place { get; private set; } = null!;
+    public IReadOnlyList<ServerProcess> Servers { get; private set; } = [];
+    public IReadOnlyList<HttpClient> Http { get; private set; } = [];
+    /// <summary>The shared database seen directly, for setting up bosses and reading what was stored.</summary>
+    public IGameStore Store { get; private set; } = null!;
+    public Dictionary<string, string> Environment { get; } = new()
+    {
+        ["NEBULA_TOKEN_KEY"] = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)),
+    };
+    private int _names;
+
+    public async Task InitializeAsync()
+    {
+        if (PostgresEnv.ShouldSkip) return;
+        Place = new TestStorePlace(StoreKind.Postgres);
+        // The connection string goes by the environment, where a password would stay out of the process list.
+        Environment["NEBULA_POSTGRES"] = Place.Postgres!;
+        Servers = await Task.WhenAll(Enumerable.Range(0, Nodes).Select(_ => StartAsync(Environment)));
+        Http = Servers.Select(s => GameClient.NewHttp(s.Url)).ToList();
+        Store = new PostgresGameStore(Place.Postgres!);
+        SeededBosses = (await Store.ListBossesAsync()).Count;
+    }
+
+    /// <summary>Bosses in the database right after the servers started: the defaults have three.</summary>
+    public int SeededBosses { get; private set; }
+
+    public Task<ServerProcess> StartAsync(IReadOnlyDictionary<string, string> environment) =>
+        ServerProcess.StartAsync(["--defaults", Path.Combine(Place.DataDir, "no-defaults")], environment);
+
+    /// <summary>A new account registered through server <paramref name="node"/>, its client talking to that server.</summary>
+    public Task<Player> NewPlayer(int node, string prefix) =>
+        GameClient.Register(Http[node % Nodes], prefix + Interlocked.Increment(ref _names).ToString(CultureInfo.InvariantCulture));
+
+    public async Task DisposeAsync()
+    {
+        foreach (var h in Http) h.Dispose();
+        foreach (var s in Servers) await s.DisposeAsync();
+        if (Store != null) await Store.DisposeAsync();
+        if (Place != null) await Place.DisposeAsync();
+    }
+}
+
+/// <summary>
+/// Several server processes over one database, as a game with many players runs them: tokens, boss hits, pushes and
+/// log-outs through different servers, and the rate limit, which each server keeps for itself.
+/// </summary>
+public sealed class PostgresClusterTests(ClusterFixture f) : IClassFixture<ClusterFixture>
+{
+    private const int Nodes = ClusterFixture.Nodes;
+
+    private static Player On(Player p, HttpClient http, string? token = null) => new(http, p.Id, p.Nickname, p.Secret, token ?? p.Token);
+
+    private static async Task<string> SignIn(HttpClient http, Player p)
+    {
+        var r = await GameClient.Send(http, HttpMethod.Post, "portal/signin", null, [("id", p.IdText), ("secret", p.Secret)]);
+        Assert.True(r.Ok, r.ToString());
+        return JsonSerializer.Deserialize<SessionDto>(r.Text)!.Token;
+    }
+
+    [StoreFact]
+    public async Task Servers_started_together_seed_once_and_take_each_others_tokens()
+    {
+        Assert.Equal(3, f.SeededBosses);
+
+        var p = await f.NewPlayer(0, "tok");
+        var fromSecond = await SignIn(f.Http[1], p);
+        for (var node = 0; node < Nodes; node++)
+        {
+            foreach (var token in new[] { p.Token, fromSecond })
+            {
+                var r = await On(p, f.Http[node], token).Get("/portal/profile");
+                Assert.True(r.Ok, $"server {node}: {r}");
+                Assert.Contains(p.IdText, r.Text);
+            }
+        }
+
+        // A server given another key would turn the others' tokens away: it refuses to start instead.
+        var otherKey = new Dictionary<string, string>(f.Environment) { ["NEBULA_TOKEN_KEY"] = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)) };
+        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => f.StartAsync(otherKey));
+        Assert.Contains("token key differs", e.Message);
+    }
+
+    [StoreFact]
+    public async Task Boss_hits_through_all_servers_lose_no_damage_and_kill_once()
+    {
+        var players = await Task.WhenAll(Enumerable.Range(0, 12).Select(i => f.NewPlayer(i, "hit")));
+        const long total = 150_000;
+        var boss = await f.Store.CreateBossAsync(0, total, 0, long.MaxValue / 2, 0);
+        var bossText = boss.ToString(CultureInfo.InvariantCulture);
+        var accepted = new ConcurrentBag<int>();
+        var kills = 0;
+        var refused = 0;
+        await Task.WhenAll(players.Select((p, i) => Task.Run(async () =>
+        {
+            var rng = new Random(i);
+            for (var k = 0; k < 25; k++)
+            {
+                // Each request of a player goes to the next server, as a proxy without sticky sessions sends them.
+                var d = rng.Next(100, 1000);
+                var r = await On(p, f.Http[(i + k) % Nodes]).Post("/KVR/add_crisis_attack.php",
+                    ("quorviID", p.IdText), ("bossPrimaryID", bossText), ("causedDamage", d.ToString(CultureInfo.InvariantCulture)));
+                if (r.Ok)
+                {
+                    accepted.Add(d);
+                    if (r.Text == "OK 0") Interlocked.Increment(ref kills);
+                }
+                else
+                {
+                    Assert.True(r.Code == 409, r.ToString());
+                    Interlocked.Increment(ref refused);
+                }
+            }
+        })));
+
+        var after = (await f.Store.GetBossAsync(boss))!;
+        Assert.Equal(0, after.CurrentHp);
+        Assert.Equal(1, kills);
+        Assert.True(refused > 0, "hits after the kill are refused");
+        Assert.Equal(accepted.Count, after.Hits);
+        Assert.Equal(total, (await f.Store.GetBossRankingAsync(boss, 100)).Sum(r => r.Damage));
+        // Only the killing hit may overshoot.
+        Assert.True(accepted.Sum() - accepted.Max() < total);
+    }
+
+    [StoreFact]
+    public async Task Concurrent_pushes_of_one_player_through_different_servers_keep_every_version()
+    {
+        var p = await f.NewPlayer(0, "push");
+        const int pushes = 15;
+        var replies = await Task.WhenAll(Enumerable.Range(1, pushes).Select(gold => Task.Run(() =>
+            On(p, f.Http[gold % Nodes]).Post("/KVR/update_user",
+                GameClient.PushFields(p, GameClient.Record(p.Id, p.Nickname, gold: gold, bytes: 8 * 1024), points: gold)))));
+        Assert.All(replies, r => Assert.True(r.Ok, r.ToString()));
+
+        var versions = await f.Store.ListVersionsAsync(p.Id);
+        var golds = new List<int>();
+        foreach (var v in versions)
+        {
+            using var doc = JsonDocument.Parse((await f.Store.GetVersionDataAsync(p.Id, v.Id))!);
+            golds.Add(doc.RootElement.GetProperty("gold").GetInt32());
+        }
+        Assert.Equal(Enumerable.Range(1, pushes), golds.Order());
+
+        // Every server serves the newest version.
+        var newest = versions.MaxBy(v => v.Id)!;
+        for (var node = 0; node < Nodes; node++)
+        {
+            using var doc = JsonDocument.Parse((await On(p, f.Http[node]).Post("/KVR/getuser", ("quorviid", p.IdText))).Text);
+            Assert.Equal(newest.TotalPoints, doc.RootElement.GetProperty("gold").GetInt32());
+        }
+    }
+
+    [StoreFact]
+    public async Task A_log_out_on_one_server_voids_the_token_on_the_others_within_five_seconds()
+    {
+        var p = await f.NewPlayer(0, "out");
+        // The other servers have the account in their cache when the log-out happens.
+        for (var node = 0; node < Nodes; node++) Assert.True((await On(p, f.Http[node]).Get("/portal/profile")).Ok);
+        Assert.True((await On(p, f.Http[0]).Post("/portal/logout")).Ok);
+        var loggedOut = Stopwatch.StartNew();
+        Assert.Equal(401, (await On(p, f.Http[0]).Get("/portal/profile")).Code);
+
+        // The account cache lasts 5 s: a request sent later than that after the log-out must be turned away.
+        var lastTaken = new TimeSpan?[Nodes];
+        var voided = new bool[Nodes];
+        while (voided.Skip(1).Any(v => !v) && loggedOut.Elapsed < TimeSpan.FromSeconds(8))
+        {
+            for (var node = 1; node < Nodes; node++)
+            {
+                if (voided[node]) continue;
+                var sent = loggedOut.Elapsed;
+                if ((await On(p, f.Http[node]).Get("/portal/profile")).Code == 401) voided[node] = true;
+                else lastTaken[node] = sent;
+            }
+            await Task.Delay(100);
+        }
+        for (var node = 1; node < Nodes; node++)
+        {
+            Assert.True(voided[node], $"server {node} still takes the token {loggedOut.Elapsed.TotalSeconds:0.0} s after the log-out");
+            Assert.True(lastTaken[node] is not { } t || t < TimeSpan.FromSeconds(5), $"server {node} took the token {lastTaken[node]} after the log-out");
+        }
+
+        // Signing in again right after a log-out elsewhere: the new token is good everywhere at once, even where the
+        // old account is still cached.
+        var q = await f.NewPlayer(1, "again");
+        for (var node = 0; node < Nodes; node++) Assert.True((await On(q, f.Http[node]).Get("/portal/profile")).Ok);
+        Assert.True((await On(q, f.Http[1]).Post("/portal/logout")).Ok);
+        var fresh = await SignIn(f.Http[1], q);
+        for (var node = 0; node < Nodes; node++)
+        {
+            var r = await On(q, f.Http[node], fresh).Get("/portal/profile");
+            Assert.True(r.Ok, $"server {node}: {r}");
+        }
+    }
+
+    [StoreFact]
+    public async Task The_rate_limit_holds_per_player_on_each_server()
+    {
+        var p = await f.NewPlayer(0, "rate");
+        var first = On(p, f.Http[0]);
+        // Well past the burst of 120 at once: the refill of 20 per second cannot make up the difference.
+        var codes = await Task.WhenAll(Enumerable.Range(0, 200).Select(_ => Task.Run(async () => (await first.Get("/portal/profile")).Code)));
+        Assert.Equal([200, 429], codes.Distinct().Order());
+        Assert.InRange(codes.Count(c => c == 200), 120, 160);
+        Assert.Equal(429, (await first.Get("/portal/profile")).Code);
+
+        // Each server counts for itself: the same player is served by the next one.
+        Assert.Equal(200, (await On(p, f.Http[1]).Get("/portal/profile")).Code);
+    }
+}
