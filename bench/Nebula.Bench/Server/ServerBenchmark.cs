@@ -19,13 +19,14 @@ namespace Nebula.Bench.Server;
 
 /// <summary>
 /// Loopback load with 64 concurrent clients: a bare Kestrel endpoint returning a constant (the framework's
-/// ceiling), crisis boss hits (accounting checked at the end) and 64 KB record pushes, on SQLite and, when a
-/// connection is given, on PostgreSQL.
+/// ceiling), crisis boss hits (accounting checked at the end) and 64 KB record pushes, on SQLite (with the largest
+/// size of its write-ahead log) and, when a connection is given, on PostgreSQL: in this process, and as one, two
+/// and three server processes over one database with the clients spread over them.
 /// </summary>
 public sealed class ServerBenchmark : IBenchmark
 {
     public string Name => "server";
-    public string Description => "game server: boss hits/s and 64 KB pushes/s vs a bare endpoint [--seconds N] [--clients N] [--postgres CONN]";
+    public string Description => "game server: boss hits/s and 64 KB pushes/s vs a bare endpoint, SQLite log size, 1-3 PostgreSQL nodes [--seconds N] [--clients N] [--postgres CONN]";
 
     private int _clients = 64;
     private TimeSpan _duration = TimeSpan.FromSeconds(5);
@@ -115,17 +116,26 @@ public sealed class ServerBenchmark : IBenchmark
                 await PgAsync(postgres, $"DROP DATABASE IF EXISTS {db} WITH (FORCE)");
                 try { Directory.Delete(pgDir, true); } catch (IOException) { }
             }
+            for (var nodes = 1; nodes <= 3; nodes++) ok &= await RunNodesAsync(postgres, nodes, results);
         }
         else
         {
-            Console.WriteLine("(PostgreSQL skipped: give --postgres CONN or set NEBULA_TEST_POSTGRES)");
+            Console.WriteLine("(PostgreSQL skipped, with its 1, 2 and 3 node rows: give --postgres CONN or set NEBULA_TEST_POSTGRES)");
         }
 
         var ceiling = results[0].PerSecond;
         Console.WriteLine();
-        Console.WriteLine($"{"run",-28} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"vs bare",8}");
+        Console.WriteLine($"{"run",-32} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"vs bare",8}");
         foreach (var r in results)
-            Console.WriteLine($"{r.Name,-28} {r.PerSecond,10:N0} {r.P50Ms,8:0.00} {r.P99Ms,8:0.00} {r.PerSecond / ceiling,8:0.000}");
+            Console.WriteLine($"{r.Name,-32} {r.PerSecond,10:N0} {r.P50Ms,8:0.00} {r.P99Ms,8:0.00} {r.PerSecond / ceiling,8:0.000}");
+        if (_largestLog is { } log)
+        {
+            // The store's limit, and what a few milliseconds of writes add before the log is started over.
+            var bound = Nebula.Server.Storage.SqliteGameStore.LogLimitBytes + 4 * 1024 * 1024;
+            Console.WriteLine($"sqlite write-ahead log: largest {Mb(log.Log)} (database {Mb(log.Database)} at the end)");
+            Console.WriteLine($"goal sqlite log: <= {Mb(bound)} under load: {(log.Log <= bound ? "met" : "NOT met")}");
+            ok &= log.Log <= bound;
+        }
         foreach (var r in results.Where(r => r.Name.StartsWith("sqlite", StringComparison.Ordinal) && !r.Name.Contains("store-only", StringComparison.Ordinal)))
         {
             var goal = r.Name.Contains("hit", StringComparison.Ordinal) ? 10_000 : 3_000;
@@ -135,12 +145,62 @@ public sealed class ServerBenchmark : IBenchmark
         return ok ? 0 : 1;
     }
 
+    private (long Log, long Database)? _largestLog;
+
+    private static string Mb(long bytes) => $"{bytes / 1048576.0:0.0} MB";
+
     private async Task<bool> RunStoreAsync(string kind, ServerOptions o, List<Result> results)
     {
         o.RateLimitPerSecond = 0;
         o.RegistrationsPerHour = 0;
         o.DefaultsDir = Path.Combine(Path.GetTempPath(), "nebula-bench-no-defaults");
         await using var server = await GameServerHost.StartAsync(o);
+        using var watch = server.Store is Nebula.Server.Storage.SqliteGameStore sqlite ? new LogWatch(sqlite.FilePath) : null;
+        try
+        {
+            return await RunLoadsAsync(kind, server, results);
+        }
+        finally
+        {
+            if (watch != null) _largestLog = (watch.Largest, new FileInfo(watch.Database).Length);
+        }
+    }
+
+    /// <summary>Looks at the size of a SQLite write-ahead log every few milliseconds and keeps the largest.</summary>
+    private sealed class LogWatch : IDisposable
+    {
+        private readonly CancellationTokenSource _stop = new();
+        private readonly Task _loop;
+        private long _largest;
+
+        public string Database { get; }
+        public long Largest => Volatile.Read(ref _largest);
+
+        public LogWatch(string database)
+        {
+            Database = database;
+            var log = new FileInfo(database + "-wal");
+            _loop = Task.Run(async () =>
+            {
+                while (!_stop.IsCancellationRequested)
+                {
+                    log.Refresh();
+                    if (log.Exists && log.Length > _largest) Volatile.Write(ref _largest, log.Length);
+                    try { await Task.Delay(5, _stop.Token); } catch (OperationCanceledException) { }
+                }
+            });
+        }
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            _loop.GetAwaiter().GetResult();
+            _stop.Dispose();
+        }
+    }
+
+    private async Task<bool> RunLoadsAsync(string kind, RunningServer server, List<Result> results)
+    {
         using var http = NewHttp(server.BaseUrl);
         var players = new List<(long Id, string Name, string Token)>();
         for (var i = 0; i < _clients; i++) players.Add(await RegisterAsync(http, "bench" + i));
@@ -182,6 +242,128 @@ public sealed class ServerBenchmark : IBenchmark
             return true;
         }));
         return exact;
+    }
+
+    /// <summary>
+    /// <paramref name="nodes"/> standalone server processes over one new database, sharing a token key, with the
+    /// clients spread over them in turn: boss hits (accounting checked) and 64 KB pushes.
+    /// </summary>
+    private async Task<bool> RunNodesAsync(string postgres, int nodes, List<Result> results)
+    {
+        var label = $"postgres {nodes} node{(nodes == 1 ? "" : "s")}";
+        var db = "bench_" + Guid.NewGuid().ToString("N")[..12];
+        await PgAsync(postgres, $"CREATE DATABASE {db}");
+        // Each node needs a connection for each request it serves at once; all of them stay under max_connections.
+        var cs = new NpgsqlConnectionStringBuilder(postgres) { Database = db, MaxPoolSize = (_clients + nodes - 1) / nodes + 4 }.ConnectionString;
+        var key = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        var servers = new List<NodeProcess>();
+        var https = new List<HttpClient>();
+        try
+        {
+            var starting = Enumerable.Range(0, nodes).Select(_ => NodeProcess.StartAsync(cs, key)).ToList();
+            try
+            {
+                servers.AddRange(await Task.WhenAll(starting));
+            }
+            catch
+            {
+                foreach (var t in starting.Where(t => t.IsCompletedSuccessfully)) t.Result.Dispose();
+                throw;
+            }
+            https.AddRange(servers.Select(n => NewHttp(n.Url)));
+            await using var store = new Nebula.Server.Storage.PostgresGameStore(cs);
+            // Accounts straight into the database, with tokens signed by the shared key: the per-address
+            // registration limit would refuse 64 new accounts from one loopback address.
+            var tokens = new Nebula.Server.Security.TokenService(Nebula.Server.Security.TokenService.LoadOrCreateKey(key, null), TimeProvider.System, TimeSpan.FromDays(1));
+            var players = new List<(long Id, string Name, string Token)>();
+            for (var i = 0; i < _clients; i++)
+            {
+                var account = await store.CreateAccountAsync("bench" + i, "-", 0);
+                players.Add((account.Id, account.Nickname, tokens.Issue(account.Id, account.SessionEpoch).Token));
+            }
+
+            const long total = int.MaxValue;
+            var boss = await store.CreateBossAsync(0, total, 0, long.MaxValue / 2, 0);
+            var bossText = boss.ToString(CultureInfo.InvariantCulture);
+            var accepted = new long[_clients];
+            results.Add(await LoadAsync($"{label} hits", _clients, async (w, n) =>
+            {
+                var p = players[w];
+                var damage = 1 + (int)(n * 7919 % 1000);
+                var body = Form(("quorviID", p.Id.ToString(CultureInfo.InvariantCulture)), ("bossPrimaryID", bossText), ("causedDamage", damage.ToString(CultureInfo.InvariantCulture)));
+                if (!await PostAsync(https[w % nodes], "KVR/add_crisis_attack.php", p.Token, body)) return false;
+                accepted[w] += damage;
+                return true;
+            }));
+            var after = await store.GetBossAsync(boss);
+            var expected = Math.Max(0, total - accepted.Sum());
+            var exact = after!.CurrentHp == expected;
+            Console.WriteLine($"{label}: boss accounting {(exact ? "exact" : "WRONG")}: {after.CurrentHp} left, expected {expected} ({after.Hits} hits)");
+
+            var bodies = players.Select(p => Form(
+                ("username", p.Name), ("quorviid", p.Id.ToString(CultureInfo.InvariantCulture)),
+                ("currentuserdata", Record(p.Id, p.Name, 64 * 1024)), ("customname", p.Name), ("totalpoints", "1000"))).ToArray();
+            results.Add(await LoadAsync($"{label} 64 KB pushes", _clients, (w, _) => PostAsync(https[w % nodes], "KVR/update_user", players[w].Token, bodies[w])));
+            return exact;
+        }
+        finally
+        {
+            foreach (var h in https) h.Dispose();
+            foreach (var n in servers) n.Dispose();
+            NpgsqlConnection.ClearAllPools();
+            await PgAsync(postgres, $"DROP DATABASE IF EXISTS {db} WITH (FORCE)");
+        }
+    }
+
+    /// <summary>The standalone server as a child process on a free loopback port, over PostgreSQL; killed when disposed.</summary>
+    private sealed class NodeProcess(Process process, string url) : IDisposable
+    {
+        public string Url { get; } = url;
+
+        public static async Task<NodeProcess> StartAsync(string connection, string key)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { typeof(GameServerHost).Assembly.Location, "--urls", "http://127.0.0.1:0", "--rate-limit", "0",
+                         "--defaults", Path.Combine(Path.GetTempPath(), "nebula-bench-no-defaults") })
+                psi.ArgumentList.Add(a);
+            psi.Environment["NEBULA_POSTGRES"] = connection;
+            psi.Environment["NEBULA_TOKEN_KEY"] = key;
+            var p = Process.Start(psi)!;
+            var errors = p.StandardError.ReadToEndAsync();
+            try
+            {
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+                while (true)
+                {
+                    var line = await p.StandardOutput.ReadLineAsync(timeout.Token);
+                    if (line == null)
+                    {
+                        await p.WaitForExitAsync(timeout.Token);
+                        throw new InvalidOperationException($"a server node exited before it listened: {await errors}");
+                    }
+                    const string marker = "listening on ";
+                    var at = line.IndexOf(marker, StringComparison.Ordinal);
+                    if (at < 0) continue;
+                    _ = p.StandardOutput.ReadToEndAsync(CancellationToken.None);
+                    return new NodeProcess(p, line[(at + marker.Length)..].Split(' ')[0]);
+                }
+            }
+            catch
+            {
+                new NodeProcess(p, "").Dispose();
+                throw;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+            }
+            process.Dispose();
+        }
     }
 
     /// <summary>Runs one worker per client for a warm-up second and then for the measured time.</summary>

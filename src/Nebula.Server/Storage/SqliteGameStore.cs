@@ -56,7 +56,7 @@ public sealed class SqliteGameStore : SqlGameStore
     // (briefly, writes queue meanwhile) for readers on older snapshots, so that the next batch starts it over, and
     // journal_size_limit then cuts the file back to the limit. The file is thus larger than the limit only while
     // the log is, which a look at its size every few milliseconds catches.
-    internal const long LogLimitBytes = 16 * 1024 * 1024;
+    public const long LogLimitBytes = 16 * 1024 * 1024;
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(100);
     private static readonly TimeSpan SizeCheckInterval = TimeSpan.FromMilliseconds(2);
     private static readonly TimeSpan ReaderWait = TimeSpan.FromMilliseconds(250);
