@@ -61,8 +61,9 @@ public static class Program
         {
             server = await GameServerHost.StartAsync(o);
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
+            // Settings that cannot work (no key without a data folder, another key than the other servers' ...).
             Console.Error.WriteLine("cannot start: " + e.Message);
             return 1;
         }

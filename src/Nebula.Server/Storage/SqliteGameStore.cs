@@ -39,23 +39,24 @@ public sealed class SqliteGameStore : SqlGameStore
         Pragma(_writer, "PRAGMA synchronous=NORMAL");
         Pragma(_writer, "PRAGMA busy_timeout=10000");
         Pragma(_writer, "PRAGMA cache_size=-65536");
-        // Checkpoints run on the writer thread between batches (below), not inside its commits.
+        // Checkpoints run beside the writer instead of inside its commits (below).
         Pragma(_writer, "PRAGMA wal_autocheckpoint=0");
         Pragma(_writer, $"PRAGMA journal_size_limit={LogLimitBytes}");
-        _pageSize = Convert.ToInt64(Scalar(_writer, "PRAGMA page_size"));
         b.Mode = SqliteOpenMode.ReadWrite;
         _readConnection = b.ToString();
         // A thread of its own: on the busy thread pool the one writer would wait behind every request it serves.
         _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite writer" };
         _writerThread.Start();
+        _checkpointLoop = Task.Run(CheckpointLoopAsync);
     }
 
-    // The log starts over only when a checkpoint has copied all of it and no reader still reads from it. A checkpoint
-    // beside a busy writer never catches up, so the log grew without bound under load; run on the writer thread
-    // between batches, each checkpoint sees the whole log. Once the log is past the limit, the checkpoint also waits
-    // (briefly, writes queue meanwhile) for readers on older snapshots, so that the next batch starts it over, and
-    // journal_size_limit then cuts the file back to the limit. The file is thus larger than the limit only while
-    // the log is, which a look at its size every few milliseconds catches.
+    // The log starts over only when a checkpoint has copied all of it and no reader still reads from it. Checkpoints
+    // run beside the writer, so that copying pages and flushing them never hold up a commit; but beside a busy writer
+    // a checkpoint never catches up, and the log grew without bound under load. So once the log passes the limit the
+    // writer finishes the job itself between two batches: a RESTART checkpoint copies what is left and waits (briefly,
+    // writes queue meanwhile) for readers on older snapshots, the next batch starts the log over, and
+    // journal_size_limit cuts the file back to the limit. The file outgrows the limit only when the log does, so a
+    // look at its size every few milliseconds tells when.
     public const long LogLimitBytes = 16 * 1024 * 1024;
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(100);
     private static readonly TimeSpan SizeCheckInterval = TimeSpan.FromMilliseconds(2);
@@ -63,36 +64,52 @@ public sealed class SqliteGameStore : SqlGameStore
     private const int ReaderPollMs = 5;
     private static readonly TimeSpan RestartRetry = TimeSpan.FromSeconds(1);
 
-    private readonly long _pageSize;
-    private long _lastCheckpoint = Stopwatch.GetTimestamp();
+    private readonly Task _checkpointLoop;
+    private readonly CancellationTokenSource _closing = new();
     private long _lastSizeCheck = Stopwatch.GetTimestamp();
     private long _nextRestart;
     private readonly Dictionary<string, SqliteCommand> _writerCommands = new(StringComparer.Ordinal);
 
-    private string LogPath => FilePath + "-wal";
-
-    private void CheckpointIfDue()
+    private async Task CheckpointLoopAsync()
     {
-        var now = Stopwatch.GetTimestamp();
-        var due = Stopwatch.GetElapsedTime(_lastCheckpoint, now) >= CheckpointInterval;
-        if (!due && now >= _nextRestart && Stopwatch.GetElapsedTime(_lastSizeCheck, now) >= SizeCheckInterval)
-        {
-            _lastSizeCheck = now;
-            due = new FileInfo(LogPath) is { Exists: true, Length: > LogLimitBytes };
-        }
-        if (!due) return;
-        _lastCheckpoint = now;
         try
         {
-            var (_, logFrames, _) = Checkpoint("PASSIVE");
-            if (logFrames * _pageSize < LogLimitBytes || now < _nextRestart) return;
+            while (!_closing.IsCancellationRequested)
+            {
+                await Task.Delay(CheckpointInterval, _closing.Token).ConfigureAwait(false);
+                try
+                {
+                    await using var c = new SqliteConnection(_readConnection);
+                    c.Open();
+                    Checkpoint(c, "PASSIVE");
+                }
+                catch (SqliteException)
+                {
+                    // A busy database is checkpointed on the next round.
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    /// <summary>On the writer thread between batches: starts the log over once it has passed the limit.</summary>
+    private void RestartLogIfLong()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (now < _nextRestart || Stopwatch.GetElapsedTime(_lastSizeCheck, now) < SizeCheckInterval) return;
+        _lastSizeCheck = now;
+        if (new FileInfo(FilePath + "-wal") is not { Exists: true, Length: > LogLimitBytes }) return;
+        try
+        {
             // Tries of a few milliseconds each: a single long wait would keep waiting on a reader's slot even after
             // that reader moved on to the newest snapshot and reuses the slot, and so could starve.
             Pragma(_writer, $"PRAGMA busy_timeout={ReaderPollMs}");
             try
             {
                 var busy = true;
-                while (busy && Stopwatch.GetElapsedTime(now) < ReaderWait) busy = Checkpoint("RESTART").Busy;
+                while (busy && Stopwatch.GetElapsedTime(now) < ReaderWait) busy = Checkpoint(_writer, "RESTART");
                 // A reader that holds its snapshot longer than the wait leaves the log as it is; the next try
                 // comes a second later so that a stuck reader cannot stall every write.
                 if (busy) _nextRestart = Stopwatch.GetTimestamp() + (long)(RestartRetry.TotalSeconds * Stopwatch.Frequency);
@@ -108,13 +125,13 @@ public sealed class SqliteGameStore : SqlGameStore
         }
     }
 
-    private (bool Busy, long LogFrames, long Copied) Checkpoint(string mode)
+    /// <summary>True when the checkpoint could not finish: the log is in use by another checkpoint or a reader.</summary>
+    private static bool Checkpoint(SqliteConnection c, string mode)
     {
-        using var cmd = _writer.CreateCommand();
+        using var cmd = c.CreateCommand();
         cmd.CommandText = $"PRAGMA wal_checkpoint({mode})";
         using var r = cmd.ExecuteReader();
-        r.Read();
-        return (r.GetInt64(0) != 0, r.GetInt64(1), r.GetInt64(2));
+        return r.Read() && r.GetInt64(0) != 0;
     }
 
     // The writer runs one request at a time, so its prepared commands can be reused without locking.
@@ -140,13 +157,6 @@ public sealed class SqliteGameStore : SqlGameStore
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
-    }
-
-    private static object? Scalar(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
     }
 
     protected override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
@@ -198,7 +208,7 @@ public sealed class SqliteGameStore : SqlGameStore
             {
                 foreach (var item in batch) item.Finish(e);
             }
-            CheckpointIfDue();
+            RestartLogIfLong();
         }
     }
 
@@ -214,6 +224,8 @@ public sealed class SqliteGameStore : SqlGameStore
     {
         _queue.Writer.TryComplete();
         await Task.Run(_writerThread.Join).ConfigureAwait(false);
+        _closing.Cancel();
+        await _checkpointLoop.ConfigureAwait(false);
         foreach (var cmd in _writerCommands.Values) cmd.Dispose();
         try
         {
