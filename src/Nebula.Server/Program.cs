@@ -61,9 +61,9 @@ public static class Program
         {
             server = await GameServerHost.StartAsync(o);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is ServerStartException or InvalidOperationException or ArgumentException)
         {
-            // Settings that cannot work (no key without a data folder, another key than the other servers' ...).
+            // Settings that cannot work (no key without a data folder, another key than the other servers', a damaged database ...).
             Console.Error.WriteLine("cannot start: " + e.Message);
             return 1;
         }

@@ -44,6 +44,12 @@ public sealed class ServerOptions
     /// <summary>At most this many records are returned by get_all_users.</summary>
     public int MaxUsersReturned { get; set; } = 1000;
 
+    /// <summary>get_all_users never answers more than this, whatever <see cref="MaxUsersReturned"/> says.</summary>
+    public int MaxListingBytes { get; set; } = 256 * 1024;
+
+    /// <summary>A player's attacks on crisis bosses are at least one battle apart; benchmarks lift it with zero.</summary>
+    public TimeSpan CrisisAttackSpacing { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Record versions kept per player.</summary>
     public int RecordVersionsKept { get; set; } = 20;
 

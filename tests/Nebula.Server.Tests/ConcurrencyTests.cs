@@ -12,7 +12,7 @@ public abstract class ConcurrencyTests<TFixture>(TFixture f) where TFixture : Se
     [StoreFact]
     public async Task Sixty_four_clients_on_one_boss_lose_no_damage_and_kill_it_once()
     {
-        var players = await Task.WhenAll(Enumerable.Range(0, Clients).Select(_ => f.NewPlayer("hit")));
+        var players = await Task.WhenAll(Enumerable.Range(0, Clients).Select(_ => f.NewPlayerWithRecord("hit")));
         // One boss that outlives the storm and one that dies in the middle of it.
         foreach (var (total, dies) in new[] { (10_000_000L, false), (300_000L, true) })
         {
@@ -69,7 +69,7 @@ public abstract class ConcurrencyTests<TFixture>(TFixture f) where TFixture : Se
         var p = await f.NewPlayer("push");
         const int pushes = 16;
         var replies = await Task.WhenAll(Enumerable.Range(1, pushes).Select(gold => Task.Run(() =>
-            p.Post("/KVR/update_user", GameClient.PushFields(p, GameClient.Record(p.Id, p.Nickname, gold: gold, bytes: 8 * 1024), points: gold)))));
+            p.Post("/KVR/update_user", GameClient.PushFields(p, GameClient.Record(p.Id, p.Nickname, gold: gold, totalExperience: gold, bytes: 8 * 1024))))));
         Assert.All(replies, r => Assert.True(r.Ok, r.ToString()));
 
         var versions = await f.Server.Store.ListVersionsAsync(p.Id);
@@ -89,5 +89,5 @@ public abstract class ConcurrencyTests<TFixture>(TFixture f) where TFixture : Se
     }
 }
 
-public sealed class SqliteConcurrencyTests(SqliteServerFixture f) : ConcurrencyTests<SqliteServerFixture>(f), IClassFixture<SqliteServerFixture>;
-public sealed class PostgresConcurrencyTests(PostgresServerFixture f) : ConcurrencyTests<PostgresServerFixture>(f), IClassFixture<PostgresServerFixture>;
+public sealed class SqliteConcurrencyTests(SqliteStormFixture f) : ConcurrencyTests<SqliteStormFixture>(f), IClassFixture<SqliteStormFixture>;
+public sealed class PostgresConcurrencyTests(PostgresStormFixture f) : ConcurrencyTests<PostgresStormFixture>(f), IClassFixture<PostgresStormFixture>;

@@ -88,7 +88,7 @@ public abstract class EndpointTests<TFixture>(TFixture f) where TFixture : Serve
         foreach (var points in new[] { 5_000_000, 9_000_000, 7_000_000 })
         {
             var p = await f.NewPlayer("rk");
-            Assert.True((await p.Post("/KVR/update_user", GameClient.PushFields(p, GameClient.Record(p.Id, p.Nickname), points))).Ok);
+            Assert.True((await p.Post("/KVR/update_user", GameClient.PushFields(p, GameClient.Record(p.Id, p.Nickname, totalExperience: points)))).Ok);
             players.Add(p);
         }
         // Other tests of the class push small point counts, so these three lead.
@@ -106,23 +106,18 @@ public abstract class EndpointTests<TFixture>(TFixture f) where TFixture : Serve
     }
 
     [StoreFact]
-    public async Task All_users_come_without_names_or_ids()
+    public async Task All_users_are_the_campaign_places_only()
     {
         var p = await f.NewPlayer("all");
-        var record = GameClient.Record(p.Id, p.Nickname, gold: 777, customName: "Tilde~Name");
+        var record = GameClient.Record(p.Id, p.Nickname, gold: 777, customName: "Tilde~Name").Replace("\"currentStage\":1,\"currentWorld\":0", "\"currentStage\":7,\"currentWorld\":3");
         Assert.True((await p.Post("/KVR/update_user", GameClient.PushFields(p, record, customName: "Tilde~Name"))).Ok);
 
         var reply = await new Player(f.Http, 0, "", "", null!).Get("/KVR/get_all_users.php");
         Assert.Equal(200, reply.Code);
         var records = reply.Text.Split('~');
-        foreach (var r in records)
-        {
-            using var doc = JsonDocument.Parse(r);
-            Assert.Equal(0, doc.RootElement.GetProperty("QuorviID").GetInt64());
-            Assert.Equal("", doc.RootElement.GetProperty("userName").GetString());
-            Assert.Equal("", doc.RootElement.GetProperty("customName").GetString());
-        }
-        Assert.Contains(records, r => r.Contains("\"gold\":777"));
+        // What the statistics screen reads, in the record's own form; the client fills in the rest with its defaults.
+        Assert.All(records, r => Assert.Matches("""^\{"currentStage":-?\d+,"currentWorld":-?\d+\}$""", r));
+        Assert.Contains("""{"currentStage":7,"currentWorld":3}""", records);
         Assert.DoesNotContain(p.Nickname, reply.Text);
     }
 
@@ -131,9 +126,9 @@ public abstract class EndpointTests<TFixture>(TFixture f) where TFixture : Serve
     {
         var boss = await f.Server.Store.CreateBossAsync(1, 1_000_000, 0, long.MaxValue / 2, 0);
         var id = boss.ToString(CultureInfo.InvariantCulture);
-        var a = await f.NewPlayer("cr");
-        var b = await f.NewPlayer("cr");
-        var c = await f.NewPlayer("cr");
+        var a = await f.NewPlayerWithRecord("cr");
+        var b = await f.NewPlayerWithRecord("cr");
+        var c = await f.NewPlayerWithRecord("cr");
 
         var outsider = await a.Post("/KVR/get_crisis_ranking.php", ("QuorviID", a.IdText), ("BossPrimaryID", id));
         Assert.Equal(",?,?,?9999,0", outsider.Text);
@@ -143,6 +138,7 @@ public abstract class EndpointTests<TFixture>(TFixture f) where TFixture : Serve
         await Hit(a, 300);
         await Hit(b, 500);
         await Hit(c, 200);
+        f.Clock.Advance(TimeSpan.FromSeconds(31)); // one attack per battle
         await Hit(c, 100); // c reaches 300 after a did: a stays ahead on the tie
 
         var full = await a.Post("/KVR/get_full_crisis_ranking.php", ("BossPrimaryID", id));
@@ -152,6 +148,7 @@ public abstract class EndpointTests<TFixture>(TFixture f) where TFixture : Serve
         Assert.Equal($"{b.Nickname},500?{a.Nickname},300?{c.Nickname},300?3,300", own.Text);
         var mine = await a.Post("/KVR/get_my_ranking.php", ("QuorviID", a.IdText), ("BossPrimaryID", id));
         Assert.EndsWith("?2,300", mine.Text);
+        f.Clock.Advance(TimeSpan.FromSeconds(-31));
 
         Assert.Equal(404, (await a.Post("/KVR/get_full_crisis_ranking.php", ("BossPrimaryID", "999999"))).Code);
     }
@@ -163,13 +160,15 @@ public abstract class EndpointTests<TFixture>(TFixture f) where TFixture : Serve
         // Windows opening before every other boss of the class, so these two are the current crisis.
         var first = await f.Server.Store.CreateBossAsync(0, 1000, -2, now + 86_400_000, 0);
         var second = await f.Server.Store.CreateBossAsync(1, 2000, -1, now + 86_400_000, 0);
-        var p = await f.NewPlayer("kill");
+        var p = await f.NewPlayerWithRecord("kill");
         var anon = new Player(f.Http, 0, "", "", null!);
         Assert.Equal($"{first},0,1000,1000", (await anon.Get("/KVR/get_current_crisis.php")).Text);
 
         Task<Reply> Hit(long boss, int d) => p.Post("/KVR/add_crisis_attack.php", ("quorviID", p.IdText), ("bossPrimaryID", boss.ToString()), ("causedDamage", d.ToString()));
         Assert.Equal("OK 400", (await Hit(first, 600)).Text);
+        f.Clock.Advance(TimeSpan.FromSeconds(31));
         Assert.Equal("OK 0", (await Hit(first, 600)).Text);
+        f.Clock.Advance(TimeSpan.FromSeconds(31));
         Assert.Equal(409, (await Hit(first, 1)).Code);
         var dead = await f.Server.Store.GetBossAsync(first);
         Assert.Equal(p.Id, dead!.Killer);
@@ -180,7 +179,7 @@ public abstract class EndpointTests<TFixture>(TFixture f) where TFixture : Serve
 
         f.Clock.Advance(TimeSpan.FromDays(2));
         Assert.Equal(409, (await Hit(second, 1)).Code);
-        f.Clock.Advance(TimeSpan.FromDays(-2));
+        f.Clock.Advance(TimeSpan.FromDays(-2) - TimeSpan.FromSeconds(62)); // the other tests of the class read the clock
     }
 
     [StoreFact]
@@ -198,11 +197,33 @@ public abstract class EndpointTests<TFixture>(TFixture f) where TFixture : Serve
     }
 
     [StoreFact]
-    public async Task Purchases_are_logged()
+    public async Task A_purchase_is_logged_once_against_a_paid_payment_of_its_price()
     {
         var p = await f.NewPlayer("buy");
-        Assert.Equal(200, (await p.Post("/KVR/addpurchase.php", ("userQuorviID", p.IdText), ("goldAmount", "1950"))).Code);
+        var other = await f.NewPlayer("buy");
+        async Task<string> Pay(Player who, string price, string result)
+        {
+            var created = await who.Post("/portal/payments", ("itemId", "Gem3"), ("itemName", "Gems"), ("unitPrice", price), ("quantity", "1"));
+            var id = JsonSerializer.Deserialize<Nebula.Platform.Portal.PaymentListDto>(created.Text)!.Payments[0].Id;
+            Assert.Equal(200, (await who.Post($"/portal/payments/{id}/complete", ("result", result))).Code);
+            return id;
+        }
+        Task<Reply> Log(Player who, string amount, string? payment = null) => payment == null
+            ? who.Post("/KVR/addpurchase.php", ("userQuorviID", who.IdText), ("goldAmount", amount))
+            : who.Post("/KVR/addpurchase.php", ("userQuorviID", who.IdText), ("goldAmount", amount), ("paymentId", payment));
+
+        Assert.Equal(409, (await Log(p, "1950")).Code); // nothing paid
+        await Pay(p, "1950", "cancelled");
+        var othersPayment = await Pay(other, "1950", "succeeded");
+        Assert.Equal(409, (await Log(p, "1950")).Code); // cancelled, or someone else's
+        Assert.Equal(409, (await Log(p, "1950", othersPayment)).Code);
+        var paid = await Pay(p, "1950", "succeeded");
+        Assert.Equal(409, (await Log(p, "2147483647")).Code); // not the price paid
+        Assert.Equal(200, (await Log(p, "1950")).Code);
+        Assert.Equal(409, (await Log(p, "1950")).Code); // that payment is logged already
+        Assert.Equal(409, (await Log(p, "1950", paid)).Code);
         Assert.Equal(1, await f.Server.Store.CountPurchasesAsync(p.Id));
+        Assert.Equal(200, (await Log(other, "1950", othersPayment)).Code);
     }
 
     [StoreFact]

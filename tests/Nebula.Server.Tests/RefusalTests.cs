@@ -32,6 +32,10 @@ public abstract class RefusalTests<TFixture>(TFixture f) where TFixture : Server
         Assert.True((await p.Post("/KVR/update_user", GameClient.PushFields(p, GameClient.Record(p.Id, p.Nickname, gold: 5)))).Ok);
         await f.Server.Store.AddCommunityRewardAsync(p.Id, """{"_rewards":[],"_newLevel":false}""", 0);
         var boss = await f.Server.Store.CreateBossAsync(2, 5000, 0, long.MaxValue / 2, 0);
+        // A paid purchase of 100 for the purchase log to name.
+        var payment = await f.Server.Store.CreatePaymentAsync(new Storage.Payment(Guid.NewGuid().ToString("N")[..24], p.Id, "Gem1", "Gems", 100, 1, "",
+            Nebula.Platform.Portal.PaymentStatus.Pending, 0, 0));
+        await f.Server.Store.CompletePaymentAsync(payment.Id, Nebula.Platform.Portal.PaymentStatus.Succeeded, 0);
         return new Ctx(p, other, boss.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -149,7 +153,7 @@ public abstract class RefusalTests<TFixture>(TFixture f) where TFixture : Server
             ("gold fractional", good.Replace("\"gold\":0", "\"gold\":1.5")),
             ("flag as number", good.Replace("\"campaignInfo\":false", "\"campaignInfo\":0")),
             ("hero without level", good.Replace("\"level\":3,", "")),
-            ("heroes not a list", good.Replace("\"characters\":[", "\"characters\":{\"a\":[").Replace("}],\"claimedCodes", "}]},\"claimedCodes")),
+            ("heroes not a list", good.Replace("\"characters\":[", "\"characters\":{\"a\":[").Replace("}],\"crisisUsedChars", "}]},\"crisisUsedChars")),
             ("id twice", good.Replace("{\"gold\"", $"{{\"QuorviID\":{c.P.Id},\"gold\"")),
             ("too deep", "{\"gold\":0,\"x\":" + new string('[', 40) + new string(']', 40) + "}"),
         };

@@ -52,18 +52,6 @@ public sealed class TokenTests
 public sealed class RecordCheckTests
 {
     [Fact]
-    public void Anonymous_copy_blanks_names_and_ids_and_escapes_the_join()
-    {
-        var record = GameClient.Record(77, "Ana~X", gold: 5, customName: "Cap~tain");
-        var copy = SaveDataValidator.ToPublic(record);
-        Assert.DoesNotContain("~", copy);
-        Assert.DoesNotContain("Ana", copy);
-        Assert.Contains("\"QuorviID\":0", copy);
-        Assert.Contains("\"gold\":5", copy);
-        Assert.True(SaveDataValidator.Check(copy).Ok);
-    }
-
-    [Fact]
     public void Reward_texts_must_be_RewardData()
     {
         var cases = new (string Text, bool Ok)[]

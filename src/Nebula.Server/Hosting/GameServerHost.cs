@@ -15,16 +15,47 @@ namespace Nebula.Server.Hosting;
 /// <summary>Starts a server in this process; the standalone executable and the app's embedded default both use it.</summary>
 public static class GameServerHost
 {
+    /// <summary>Starts a server; any reason it cannot start comes as a <see cref="ServerStartException"/> with a one-line message.</summary>
     public static async Task<RunningServer> StartAsync(ServerOptions o, CancellationToken ct = default)
     {
-        var defaults = ServerDefaults.Load(o.DefaultsDir ?? ServerDefaults.FindDefaultsDir());
-        var key = TokenService.LoadOrCreateKey(o.TokenKey, o.DataDir);
-        var tokens = new TokenService(key, o.Clock, o.TokenLifetime);
-        var store = GameStoreFactory.Create(o);
+        ServerDefaults defaults;
+        TokenService tokens;
+        try
+        {
+            defaults = ServerDefaults.Load(o.DefaultsDir ?? ServerDefaults.FindDefaultsDir());
+        }
+        catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
+        {
+            throw new ServerStartException($"the server defaults cannot be read: {OneLine(e)}", e);
+        }
+        try
+        {
+            tokens = new TokenService(TokenService.LoadOrCreateKey(o.TokenKey, o.DataDir), o.Clock, o.TokenLifetime);
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            throw new ServerStartException($"the token key is not usable: {OneLine(e)}", e);
+        }
+        IGameStore store;
+        try
+        {
+            store = GameStoreFactory.Create(o);
+        }
+        catch (Exception e) when (e is StoreStartException or ArgumentException or IOException or UnauthorizedAccessException or System.Data.Common.DbException)
+        {
+            throw new ServerStartException(OneLine(e), e);
+        }
         if (o.WrapStore != null) store = o.WrapStore(store);
         try
         {
-            await store.InitializeAsync(defaults, o.Clock.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+            try
+            {
+                await store.InitializeAsync(defaults, o.Clock.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+            }
+            catch (Exception e) when (e is System.Data.Common.DbException or StoreDamagedException or InvalidOperationException or InvalidCastException)
+            {
+                throw new ServerStartException($"the database cannot be used: {OneLine(e)}", e);
+            }
             await CheckSharedKeyAsync(store, tokens, ct);
 
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -51,7 +82,15 @@ public static class GameServerHost
             if (o.TrustedProxies.Count > 0) app.UseForwardedHeaders(ForwardedFrom(o.TrustedProxies));
             var api = new GameApi(o, store, tokens, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Nebula.Server"));
             api.Map(app);
-            await app.StartAsync(ct);
+            try
+            {
+                await app.StartAsync(ct);
+            }
+            catch (IOException e)
+            {
+                await app.DisposeAsync();
+                throw new ServerStartException($"cannot listen on {o.Urls}: {OneLine(e)}", e);
+            }
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
             var url = addresses?.FirstOrDefault() ?? throw new InvalidOperationException("the server bound no address");
             return new RunningServer(app, store, tokens, url.TrimEnd('/'));
@@ -73,7 +112,7 @@ public static class GameServerHost
         if (store.Kind != "postgres") return;
         var kept = await store.AgreeOnTokenKeyAsync(tokens.KeyFingerprint, ct);
         if (kept != tokens.KeyFingerprint)
-            throw new InvalidOperationException(
+            throw new ServerStartException(
                 "this server's token key differs from the one the other servers of this database use: give every server the same " +
                 "NEBULA_TOKEN_KEY (to change the key on purpose, stop them all and run 'admin token-key forget' first)");
     }
@@ -91,7 +130,12 @@ public static class GameServerHost
         }
         return f;
     }
+
+    private static string OneLine(Exception e) => e.Message.ReplaceLineEndings(" ");
 }
+
+/// <summary>Why a server did not start, in one line for the operator (the cause is kept as the inner exception).</summary>
+public sealed class ServerStartException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>A started server: its base URL, and the way to stop it.</summary>
 public sealed class RunningServer : IAsyncDisposable

@@ -26,7 +26,14 @@ public sealed class GameApi
     private const string EmptyReward = """{"_rewards":[],"_newLevel":false}""";
     private static readonly TimeSpan AccountCacheTime = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan AllUsersCacheTime = TimeSpan.FromSeconds(5);
-    private (string Text, long Stamp)? _allUsers;
+    /// <summary>The listing being served and, while one is built, the build every stale request waits for.</summary>
+    private (byte[] Reply, long Stamp)? _allUsers;
+    private Task<(byte[] Reply, long Stamp)>? _allUsersBuild;
+    private readonly Lock _allUsersLock = new();
+    private readonly ConcurrentDictionary<long, bool> _unreadableLogged = new();
+
+    /// <summary>Form fields read as UTF-8 bytes instead of text.</summary>
+    private static readonly string[] RawFields = ["currentuserdata"];
 
     private readonly ServerOptions _o;
     private readonly IGameStore _store;
@@ -83,9 +90,11 @@ public sealed class GameApi
 
     private RequestDelegate Handle(Access access, int maxBody, Func<ApiRequest, Task> work) => async ctx =>
     {
+        FormBody? body = null;
         try
         {
-            var req = await PrepareAsync(ctx, access, maxBody);
+            var (req, form) = await PrepareAsync(ctx, access, maxBody);
+            body = form;
             await work(req);
         }
         catch (ApiException e)
@@ -96,22 +105,37 @@ public sealed class GameApi
         {
             if (!ctx.Response.HasStarted) await Replies.Text(ctx, e.StatusCode, e.StatusCode == 413 ? "body too large" : "bad request");
         }
-        catch (InvalidDataException)
+        catch (StaleRecordException e)
         {
-            if (!ctx.Response.HasStarted) await Replies.Text(ctx, 400, "malformed form");
+            if (!ctx.Response.HasStarted) await Replies.Text(ctx, 409, "a newer save is already stored (" + e.Message + ")");
         }
         catch (Exception e) when (ctx.RequestAborted.IsCancellationRequested && e is OperationCanceledException or IOException)
         {
             // The client went away; nothing to answer.
         }
-        catch (Exception e) when (e is DbException or InvalidOperationException or TimeoutException or IOException)
+        catch (StoreDamagedException e)
+        {
+            _log.LogError(e, "request {Path}: {What}", ctx.Request.Path, e.Message);
+            if (!ctx.Response.HasStarted) await Replies.Text(ctx, 503, "storage damaged");
+        }
+        catch (Exception e) when (e is DbException or InvalidOperationException or TimeoutException or IOException or InvalidDataException
+                                      or InvalidCastException or FormatException or OverflowException)
         {
             _log.LogError(e, "request {Path} failed in storage", ctx.Request.Path);
             if (!ctx.Response.HasStarted) await Replies.Text(ctx, 503, "storage unavailable");
         }
+        catch (Exception e)
+        {
+            _log.LogError(e, "request {Path} failed", ctx.Request.Path);
+            if (!ctx.Response.HasStarted) await Replies.Text(ctx, 500, "internal error");
+        }
+        finally
+        {
+            body?.Dispose();
+        }
     };
 
-    private async Task<ApiRequest> PrepareAsync(HttpContext ctx, Access access, int maxBody)
+    private async Task<(ApiRequest, FormBody?)> PrepareAsync(HttpContext ctx, Access access, int maxBody)
     {
         // A declared length over the cap is answered at once; Kestrel then drains the body (up to its own larger cap),
         // so the client reads the 413 instead of a reset. A body without a length is cut off at the cap while read.
@@ -125,12 +149,28 @@ public sealed class GameApi
         if (access == Access.Player && account == null) throw new ApiException(401, "sign-in needed");
 
         IFormCollection form = FormCollection.Empty;
+        FormBody? body = null;
         if (HttpMethods.IsPost(ctx.Request.Method))
         {
             if (!ctx.Request.HasFormContentType) throw new ApiException(415, "form body expected");
-            form = await ctx.Request.ReadFormAsync(ctx.RequestAborted);
-            foreach (var (k, v) in form)
-                if (v.Count > 1) throw new ApiException(400, $"field {k} given twice");
+            if (ctx.Request.ContentType!.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
+            {
+                body = await FormBody.ReadAsync(ctx.Request, Math.Max(maxBody, 1), RawFields, ctx.RequestAborted);
+                form = body.Fields;
+            }
+            else
+            {
+                try
+                {
+                    form = await ctx.Request.ReadFormAsync(ctx.RequestAborted);
+                }
+                catch (InvalidDataException)
+                {
+                    throw new ApiException(400, "malformed form");
+                }
+                foreach (var (k, v) in form)
+                    if (v.Count > 1) throw new ApiException(400, $"field {k} given twice");
+            }
         }
 
         if (account != null)
@@ -149,13 +189,14 @@ public sealed class GameApi
                 if (!string.Equals(v[0], account.Nickname, StringComparison.Ordinal)) throw new ApiException(401, "the request names another player");
             }
         }
-        return new ApiRequest(ctx, form, account);
+        return (new ApiRequest(ctx, form, account, body?.Raw), body);
     }
 
     private async Task<Account?> AuthenticateAsync(HttpContext ctx)
     {
         var header = ctx.Request.Headers.Authorization.ToString();
-        if (!header.StartsWith("Bearer ", StringComparison.Ordinal)) return null;
+        // The scheme name is case-insensitive in HTTP.
+        if (!header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)) return null;
         var claims = _tokens.Validate(header[7..].Trim());
         if (claims == null) return null;
         var account = await GetAccountAsync(claims.PlayerId, claims.Epoch);
@@ -198,16 +239,66 @@ public sealed class GameApi
 
     private async Task GetAllUsers(ApiRequest r)
     {
-        // Up to a thousand large records: the anonymous list is rebuilt at most every few seconds.
+        // Anyone may ask, so the reply costs the same whatever players push: a few numbers per player, built at most
+        // every few seconds and once for all the requests that find it stale together.
         var cached = _allUsers;
-        var now = _o.Clock.GetTimestamp();
-        if (cached == null || _o.Clock.GetElapsedTime(cached.Value.Stamp, now) > AllUsersCacheTime)
+        if (cached == null || _o.Clock.GetElapsedTime(cached.Value.Stamp, _o.Clock.GetTimestamp()) > AllUsersCacheTime)
         {
-            var records = await _store.GetLatestRecordsAsync(_o.MaxUsersReturned);
-            cached = (string.Join('~', records.Select(SaveDataValidator.ToPublic)), now);
-            _allUsers = cached;
+            TaskCompletionSource<(byte[], long)>? mine = null;
+            Task<(byte[] Reply, long Stamp)> build;
+            lock (_allUsersLock)
+            {
+                if (_allUsersBuild == null)
+                {
+                    mine = new TaskCompletionSource<(byte[], long)>(TaskCreationOptions.RunContinuationsAsynchronously);
+                    _allUsersBuild = mine.Task;
+                }
+                build = _allUsersBuild;
+            }
+            if (mine != null)
+            {
+                try
+                {
+                    var built = await BuildListingAsync();
+                    _allUsers = built;
+                    mine.SetResult(built);
+                }
+                catch (Exception e)
+                {
+                    mine.SetException(e);
+                }
+                finally
+                {
+                    lock (_allUsersLock) _allUsersBuild = null;
+                }
+            }
+            cached = await build;
         }
-        await Reply(r, cached.Value.Text);
+        var reply = cached.Value.Reply;
+        r.Http.Response.StatusCode = 200;
+        r.Http.Response.ContentType = "text/plain; charset=utf-8";
+        r.Http.Response.ContentLength = reply.Length;
+        await r.Http.Response.Body.WriteAsync(reply);
+    }
+
+    private async Task<(byte[] Reply, long Stamp)> BuildListingAsync()
+    {
+        var players = await _store.GetListingAsync(_o.MaxUsersReturned);
+        var text = new System.Text.StringBuilder(players.Count * 40);
+        foreach (var p in players)
+        {
+            if (p.CurrentStage is not { } stage || p.CurrentWorld is not { } world)
+            {
+                if (_unreadableLogged.TryAdd(p.PlayerId, true))
+                    _log.LogWarning("the stored record of player {Player} cannot be read; it is left out of get_all_users", p.PlayerId);
+                continue;
+            }
+            var entry = SaveDataValidator.ListingEntry(stage, world);
+            if (text.Length + entry.Length + 1 > _o.MaxListingBytes) break;
+            if (text.Length > 0) text.Append('~');
+            text.Append(entry);
+        }
+        return (System.Text.Encoding.UTF8.GetBytes(text.ToString()), _o.Clock.GetTimestamp());
     }
 
     private async Task GetInbox(ApiRequest r)
@@ -255,7 +346,7 @@ public sealed class GameApi
         r.Number("quorviID", 1, long.MaxValue);
         var boss = r.Number("bossPrimaryID", 1, long.MaxValue);
         var damage = (int)r.Number("causedDamage", 0, int.MaxValue);
-        var hit = await _store.HitBossAsync(boss, r.Player.Id, damage, Now);
+        var hit = await _store.HitBossAsync(boss, r.Player.Id, damage, Now, (long)_o.CrisisAttackSpacing.TotalMilliseconds);
         switch (hit.Outcome)
         {
             case HitOutcome.Applied:
@@ -266,6 +357,10 @@ public sealed class GameApi
                 throw new ApiException(404, "no such boss");
             case HitOutcome.Defeated:
                 throw new ApiException(409, "boss already defeated");
+            case HitOutcome.OverCap:
+                throw new ApiException(400, "causedDamage is more than the stored squad can deal in one battle");
+            case HitOutcome.TooSoon:
+                throw new ApiException(429, "one attack per battle");
             default:
                 throw new ApiException(409, "boss not open now");
         }
@@ -283,14 +378,16 @@ public sealed class GameApi
     {
         var username = r.Text("username");
         r.Number("quorviid", 1, long.MaxValue);
-        var data = r.Text("currentuserdata");
+        var data = r.Bytes("currentuserdata");
         var custom = r.Text("customname", allowEmpty: true);
-        if (!Validation.IsCustomName(custom)) throw new ApiException(400, "customname is too long or has control characters");
+        if (!Validation.IsCustomName(custom)) throw new ApiException(400, "customname is too long or has control or invisible characters");
         var points = r.Number("totalpoints", 0, int.MaxValue);
-        var check = SaveDataValidator.Check(data);
+        var check = SaveDataValidator.Check(data.Span);
         if (!check.Ok) throw new ApiException(400, check.Error);
         if (check.QuorviId != r.Player.Id) throw new ApiException(401, "the record names another player");
-        var push = new RecordPush(r.Player.Id, username, custom, points, data, Now);
+        // The points are the record's total experience; any other number would rank the player on nothing.
+        if (points != check.TotalExperience) throw new ApiException(400, "totalpoints is not the record's totalExperience");
+        var push = new RecordPush(r.Player.Id, username, custom, points, data, Now) { Checked = check };
         var version = await _store.SaveRecordAsync(push, _o.RecordVersionsKept);
         await Reply(r, "OK " + version.ToString(CultureInfo.InvariantCulture));
     }
@@ -323,7 +420,12 @@ public sealed class GameApi
     {
         r.Number("userQuorviID", 1, long.MaxValue);
         var amount = r.Number("goldAmount", 0, int.MaxValue);
-        await _store.AddPurchaseAsync(r.Player.Id, amount, Now);
+        // The game sends the price it paid; a client that knows the payment may name it.
+        var paymentId = r.Form.TryGetValue("paymentId", out var p) ? p[0] : null;
+        if (paymentId != null && (paymentId.Length is 0 or > 64 || !paymentId.All(char.IsAsciiLetterOrDigit)))
+            throw new ApiException(400, "paymentId must be letters and digits");
+        if (!await _store.AddPurchaseAsync(r.Player.Id, amount, paymentId, Now))
+            throw new ApiException(409, "no settled payment of this price to log");
         await Reply(r, "OK");
     }
 

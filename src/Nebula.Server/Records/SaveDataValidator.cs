@@ -1,15 +1,28 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Nebula.Server.Records;
 
-/// <summary>Refuses pushed records that the client could not read back, and makes the anonymous copy for get_all_users.</summary>
+/// <summary>
+/// Refuses pushed records that the client could not read back, that hold text the server could not send back, or
+/// that hold numbers the game can never produce; and takes from an accepted one what the server keeps beside it.
+/// </summary>
 public static class SaveDataValidator
 {
     private enum Kind { Int, Bool, String, BoolArray, IntArray, StringArray, StringList, Characters, CrisisChars }
 
     private const int MaxListLength = 10_000;
     private const int MaxStringLength = 4_096;
+
+    /// <summary>
+    /// Fields the record does not declare (a newer client's, say) are kept in the player's own copy as pushed, but
+    /// never shown to anyone else; so that they cannot make a record mostly opaque, there are at most this many of
+    /// them, and this many bytes in all.
+    /// </summary>
+    public const int MaxUnknownFields = 32;
+    public const int MaxUnknownBytes = 16 * 1024;
 
     private static readonly Dictionary<string, Kind> Fields = new(StringComparer.Ordinal)
     {
@@ -32,28 +45,45 @@ public static class SaveDataValidator
         ["heroesInfo"] = Kind.Bool, ["galleryInfo"] = Kind.Bool, ["doubleExp"] = Kind.Bool, ["doubleGold"] = Kind.Bool,
         ["doubleMatter"] = Kind.Bool, ["pimboCommunity"] = Kind.Bool, ["characters"] = Kind.Characters,
         ["claimedCodes"] = Kind.StringList, ["extraSummons"] = Kind.Int, ["dailySummonsCheck"] = Kind.BoolArray,
-        ["claimedVipRewards"] = Kind.BoolArray, ["crisisUsedChars"] = Kind.CrisisChars,
+        ["claimedVipRewards"] = Kind.BoolArray, ["crisisUsedChars"] = Kind.CrisisChars, ["saveCounter"] = Kind.Int,
     };
 
     /// <summary>Fields without which a document is not taken for a player record at all.</summary>
     private static readonly string[] Required = ["gold", "gems", "QuorviID", "userLevel", "totalExperience", "characters"];
 
-    /// <summary>Names and ids that get_all_users blanks.</summary>
-    private static readonly HashSet<string> Identifying = new(StringComparer.Ordinal) { "userName", "customName", "QuorviID" };
+    /// <summary>What the server keeps beside an accepted record.</summary>
+    public sealed record Result(bool Ok, string Error, long QuorviId)
+    {
+        public int SaveCounter { get; init; }
+        /// <summary>Where the player stands in the campaign: all that the statistics screen reads of other players.</summary>
+        public int CurrentStage { get; init; }
+        public int CurrentWorld { get; init; }
+        public long TotalExperience { get; init; }
+        /// <summary>The most damage this roster can deal in one crisis battle.</summary>
+        public long CrisisDamageCap { get; init; }
+    }
 
-    public sealed record Result(bool Ok, string Error, long QuorviId, string? UserName);
-
-    /// <summary>One streaming pass over the document: no tree is built, so a 64 KB record costs little.</summary>
     public static Result Check(string json)
     {
-        var bytes = Encoding.UTF8.GetBytes(json);
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 16 });
+        // A lone surrogate would silently become U+FFFD on the way to UTF-8: refuse it here instead.
+        if (!Validation.IsWellFormed(json)) return Fail("currentuserdata holds text that cannot be stored");
+        return Check(Encoding.UTF8.GetBytes(json));
+    }
+
+    /// <summary>One streaming pass over the document: no tree is built, so a 64 KB record costs little.</summary>
+    public static Result Check(ReadOnlySpan<byte> utf8)
+    {
+        if (!Utf8.IsValid(utf8)) return Fail("currentuserdata is not UTF-8");
+        if (MayHoldSurrogateEscape(utf8) && !EscapesAreText(utf8)) return Fail("currentuserdata holds text that cannot be stored");
+        var heroes = ArrayPool<GameRules.OwnedHero>.Shared.Rent(64);
+        var heroCount = 0;
         try
         {
+            var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = 16 });
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return Fail("currentuserdata is not a JSON object");
             var seen = new HashSet<string>(StringComparer.Ordinal);
-            long id = 0;
-            string? user = null;
+            long id = 0, unknownBytes = 0;
+            int unknownFields = 0, saveCounter = 0, stage = 0, world = 0, level = 0, total = 0, current = 0, toAdd = 0;
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
                 var name = reader.GetString()!;
@@ -61,25 +91,92 @@ public static class SaveDataValidator
                 if (!reader.Read()) return Fail("currentuserdata is cut short");
                 if (!Fields.TryGetValue(name, out var kind))
                 {
+                    var start = reader.TokenStartIndex;
                     reader.Skip();
+                    unknownBytes += reader.BytesConsumed - start + name.Length;
+                    if (++unknownFields > MaxUnknownFields || unknownBytes > MaxUnknownBytes)
+                        return Fail($"currentuserdata has more than {MaxUnknownFields} fields or {MaxUnknownBytes / 1024} KB it does not declare");
                     continue;
                 }
+                if (kind == Kind.Characters)
+                {
+                    if (!Heroes(ref reader, ref heroes, ref heroCount, out var why)) return Fail(why ?? $"field {name} has the wrong form");
+                    continue;
+                }
+                if (kind == Kind.Int && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var n))
+                {
+                    switch (name)
+                    {
+                        case "saveCounter": saveCounter = n; break;
+                        case "currentStage": stage = n; break;
+                        case "currentWorld": world = n; break;
+                        case "userLevel": level = n; break;
+                        case "totalExperience": total = n; break;
+                        case "currentExperience": current = n; break;
+                        case "experienceToAdd": toAdd = n; break;
+                    }
+                }
                 if (name == "QuorviID" && reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out var q)) id = q;
-                if (name == "userName" && reader.TokenType == JsonTokenType.String) user = reader.GetString();
                 if (!Matches(ref reader, kind)) return Fail($"field {name} has the wrong form");
             }
             if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) return Fail("currentuserdata is not one JSON object");
             foreach (var r in Required)
                 if (!seen.Contains(r)) return Fail($"field {r} is missing");
-            return new Result(true, "", id, user);
+            if (toAdd < 0 || !GameRules.IsReachableLevel(level, total, current))
+                return Fail("userLevel, totalExperience and currentExperience are not a level the game can reach");
+            return new Result(true, "", id)
+            {
+                SaveCounter = saveCounter, CurrentStage = stage, CurrentWorld = world, TotalExperience = total,
+                CrisisDamageCap = GameRules.MaxCrisisDamage(heroes.AsSpan(0, heroCount)),
+            };
         }
         catch (JsonException)
         {
             return Fail("currentuserdata is not JSON");
         }
+        finally
+        {
+            ArrayPool<GameRules.OwnedHero>.Shared.Return(heroes);
+        }
     }
 
-    private static Result Fail(string why) => new(false, why, 0, null);
+    private static Result Fail(string why) => new(false, why, 0);
+
+    /// <summary>
+    /// A lone surrogate can only come from a \uD800..\uDFFF escape (the bytes are valid UTF-8, which has no
+    /// surrogates). Most records have none, so one quick search spares them the careful pass.
+    /// </summary>
+    private static bool MayHoldSurrogateEscape(ReadOnlySpan<byte> utf8)
+    {
+        for (var at = utf8.IndexOf((byte)'\\'); at >= 0 && at + 3 < utf8.Length;)
+        {
+            if (utf8[at + 1] == 'u' && (utf8[at + 2] | 0x20) == 'd' && utf8[at + 3] is (>= (byte)'8' and <= (byte)'9') or (>= (byte)'a' and <= (byte)'f') or (>= (byte)'A' and <= (byte)'F'))
+                return true;
+            var next = utf8[(at + 1)..].IndexOf((byte)'\\');
+            at = next < 0 ? -1 : at + 1 + next;
+        }
+        return false;
+    }
+
+    /// <summary>Every escaped string and name unescapes to well-formed UTF-16.</summary>
+    private static bool EscapesAreText(ReadOnlySpan<byte> utf8)
+    {
+        try
+        {
+            var r = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = 16 });
+            while (r.Read())
+                if (r.TokenType is JsonTokenType.String or JsonTokenType.PropertyName && r.ValueIsEscaped) r.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+        catch (JsonException)
+        {
+            return true; // not JSON: the main pass says so
+        }
+    }
 
     /// <summary>Checks the value at the reader and leaves the reader on its last token.</summary>
     private static bool Matches(ref Utf8JsonReader r, Kind kind)
@@ -93,8 +190,7 @@ public static class SaveDataValidator
             case Kind.IntArray: return Array(ref r, static (ref Utf8JsonReader e) => IsInt(ref e));
             case Kind.StringArray: return Array(ref r, static (ref Utf8JsonReader e) => e.TokenType == JsonTokenType.Null || IsString(ref e));
             case Kind.StringList: return Array(ref r, static (ref Utf8JsonReader e) => IsString(ref e));
-            case Kind.Characters: return Array(ref r, static (ref Utf8JsonReader e) => Object(ref e, ["characterIndexSO", "level", "stars"], null));
-            case Kind.CrisisChars: return Array(ref r, static (ref Utf8JsonReader e) => Object(ref e, ["creationIndex"], "convertedDateTime"));
+            case Kind.CrisisChars: return Array(ref r, static (ref Utf8JsonReader e) => CrisisChar(ref e));
             default: return false;
         }
     }
@@ -105,9 +201,13 @@ public static class SaveDataValidator
 
     private static bool IsBool(ref Utf8JsonReader r) => r.TokenType is JsonTokenType.True or JsonTokenType.False;
 
-    private static bool IsString(ref Utf8JsonReader r) =>
-        r.TokenType == JsonTokenType.String && (r.HasValueSequence ? r.ValueSequence.Length : r.ValueSpan.Length) <= MaxStringLength * 6
-        && r.GetString()!.Length <= MaxStringLength;
+    private static bool IsString(ref Utf8JsonReader r)
+    {
+        if (r.TokenType != JsonTokenType.String) return false;
+        var bytes = r.HasValueSequence ? r.ValueSequence.Length : r.ValueSpan.Length;
+        // No more characters than bytes: only a long value needs counting.
+        return bytes <= MaxStringLength || (bytes <= MaxStringLength * 6 && r.GetString()!.Length <= MaxStringLength);
+    }
 
     private static bool Array(ref Utf8JsonReader r, ElementCheck element)
     {
@@ -120,31 +220,71 @@ public static class SaveDataValidator
         return r.TokenType == JsonTokenType.EndArray;
     }
 
-    /// <summary>An object whose <paramref name="ints"/> are 32-bit integers and whose <paramref name="text"/>, if named, is a string or null.</summary>
-    private static bool Object(ref Utf8JsonReader r, string[] ints, string? text)
+    /// <summary>The hero list: each hero's definition, level and stars, within what levelling and fusion can give.</summary>
+    private static bool Heroes(ref Utf8JsonReader r, ref GameRules.OwnedHero[] heroes, ref int count, out string? why)
+    {
+        why = null;
+        if (r.TokenType != JsonTokenType.StartArray) return false;
+        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+        {
+            if (count >= MaxListLength || r.TokenType != JsonTokenType.StartObject) return false;
+            int index = 0, level = 0, stars = 0, found = 0;
+            while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+            {
+                var which = r.ValueTextEquals("characterIndexSO"u8) ? 1 : r.ValueTextEquals("level"u8) ? 2 : r.ValueTextEquals("stars"u8) ? 4 : 0;
+                if (!r.Read()) return false;
+                if (which == 0)
+                {
+                    r.Skip();
+                    continue;
+                }
+                if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out var v)) return false;
+                found |= which;
+                if (which == 1) index = v;
+                else if (which == 2) level = v;
+                else stars = v;
+            }
+            if (r.TokenType != JsonTokenType.EndObject || found != 7) return false;
+            if (level > GameRules.MaxHeroLevel || stars > GameRules.MaxHeroStars)
+            {
+                why = $"a hero above level {GameRules.MaxHeroLevel} or {GameRules.MaxHeroStars} stars";
+                return false;
+            }
+            if (count == heroes.Length)
+            {
+                var bigger = ArrayPool<GameRules.OwnedHero>.Shared.Rent(heroes.Length * 2);
+                heroes.AsSpan(0, count).CopyTo(bigger);
+                ArrayPool<GameRules.OwnedHero>.Shared.Return(heroes);
+                heroes = bigger;
+            }
+            heroes[count++] = new GameRules.OwnedHero(index, level, stars);
+        }
+        return r.TokenType == JsonTokenType.EndArray;
+    }
+
+    /// <summary>A crisis rest entry: an integer creationIndex and a convertedDateTime that is a string or null.</summary>
+    private static bool CrisisChar(ref Utf8JsonReader r)
     {
         if (r.TokenType != JsonTokenType.StartObject) return false;
-        var found = 0;
-        var textFound = text == null;
+        bool index = false, time = false;
         while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
-            var i = ints.Length - 1;
-            while (i >= 0 && !r.ValueTextEquals(ints[i])) i--;
-            var isText = text != null && r.ValueTextEquals(text);
+            var isIndex = r.ValueTextEquals("creationIndex"u8);
+            var isTime = r.ValueTextEquals("convertedDateTime"u8);
             if (!r.Read()) return false;
-            if (i >= 0)
+            if (isIndex)
             {
                 if (!IsInt(ref r)) return false;
-                found |= 1 << i;
+                index = true;
             }
-            else if (isText)
+            else if (isTime)
             {
                 if (r.TokenType != JsonTokenType.Null && !IsString(ref r)) return false;
-                textFound = true;
+                time = true;
             }
             else r.Skip();
         }
-        return r.TokenType == JsonTokenType.EndObject && found == (1 << ints.Length) - 1 && textFound;
+        return r.TokenType == JsonTokenType.EndObject && index && time;
     }
 
     /// <summary>The user and custom names a stored record carries (empty when absent).</summary>
@@ -156,26 +296,7 @@ public static class SaveDataValidator
         return (Get(doc.RootElement, "userName"), Get(doc.RootElement, "customName"));
     }
 
-    /// <summary>The record with names and ids blanked. "~" joins records in the reply, so it is escaped inside strings.</summary>
-    public static string ToPublic(string json)
-    {
-        using var doc = JsonDocument.Parse(json);
-        using var ms = new MemoryStream(json.Length);
-        using (var w = new Utf8JsonWriter(ms))
-        {
-            w.WriteStartObject();
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (!Identifying.Contains(p.Name))
-                {
-                    p.WriteTo(w);
-                    continue;
-                }
-                if (p.Name == "QuorviID") w.WriteNumber(p.Name, 0);
-                else w.WriteString(p.Name, "");
-            }
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length).Replace("~", "\\u007E", StringComparison.Ordinal);
-    }
+    /// <summary>A player's entry in get_all_users: the record's JSON form with only what the statistics screen reads.</summary>
+    public static string ListingEntry(int currentStage, int currentWorld) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $$"""{"currentStage":{{currentStage}},"currentWorld":{{currentWorld}}}""");
 }

@@ -16,13 +16,32 @@ public static partial class Validation
 
     public static bool IsPromoCode(string? code) => code != null && PromoRegex().IsMatch(code);
 
-    /// <summary>1..11 characters, no control characters, no reply separators, not blank.</summary>
+    /// <summary>1..11 characters, no control or format characters, no reply separators, not blank.</summary>
     public static bool IsNickname(string? name) =>
         name != null && name.Length is >= 1 and <= MaxNicknameLength && !string.IsNullOrWhiteSpace(name)
-        && name.All(c => !char.IsControl(c) && !char.IsSurrogate(c) && ReplySeparators.IndexOf(c) < 0);
+        && name.All(c => !IsHidden(c) && !char.IsSurrogate(c) && ReplySeparators.IndexOf(c) < 0);
 
     public static bool IsCustomName(string? name) =>
-        name != null && name.Length <= MaxCustomNameLength && name.All(c => !char.IsControl(c));
+        name != null && name.Length <= MaxCustomNameLength && IsWellFormed(name) && name.All(c => !IsHidden(c));
+
+    /// <summary>
+    /// Control characters and the invisible format ones (zero-width spaces, direction overrides, ...): in a name they
+    /// would let one player pass for another in a ranking.
+    /// </summary>
+    public static bool IsHidden(char c) => char.GetUnicodeCategory(c) is UnicodeCategory.Control or UnicodeCategory.Format;
+
+    /// <summary>Text that UTF-8 can carry: every surrogate is half of a pair.</summary>
+    public static bool IsWellFormed(ReadOnlySpan<char> text)
+    {
+        var at = text.IndexOfAnyInRange('\uD800', '\uDFFF');
+        while (at >= 0)
+        {
+            if (!char.IsHighSurrogate(text[at]) || at + 1 >= text.Length || !char.IsLowSurrogate(text[at + 1])) return false;
+            var next = text[(at + 2)..].IndexOfAnyInRange('\uD800', '\uDFFF');
+            at = next < 0 ? -1 : at + 2 + next;
+        }
+        return true;
+    }
 
     /// <summary>Names in plain-text replies: separators and control characters become spaces so a reply always splits right.</summary>
     public static string ForReply(string name)

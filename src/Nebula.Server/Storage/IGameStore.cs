@@ -26,11 +26,12 @@ public interface IGameStore : IAsyncDisposable
     Task ForgetTokenKeyAsync(CancellationToken ct = default);
 
     Task<string?> GetLatestRecordAsync(long playerId, CancellationToken ct = default);
+    /// <summary>Stores a new version; <see cref="StaleRecordException"/> when its save counter is below the stored one's.</summary>
     Task<long> SaveRecordAsync(RecordPush push, int keep, CancellationToken ct = default);
     /// <summary>1-based place by total points; null when the player has no record.</summary>
     Task<int?> GetUserRankingAsync(long playerId, CancellationToken ct = default);
-    /// <summary>The newest record of each player, most recently pushed first, as stored.</summary>
-    Task<IReadOnlyList<string>> GetLatestRecordsAsync(int max, CancellationToken ct = default);
+    /// <summary>Where each player stands in the campaign, most recently pushed first.</summary>
+    Task<IReadOnlyList<ListedPlayer>> GetListingAsync(int max, CancellationToken ct = default);
     Task<IReadOnlyList<RecordVersion>> ListVersionsAsync(long playerId, CancellationToken ct = default);
     Task<string?> GetVersionDataAsync(long playerId, long versionId, CancellationToken ct = default);
     /// <summary>Stores an old version again as the newest one; null when it does not exist.</summary>
@@ -38,7 +39,11 @@ public interface IGameStore : IAsyncDisposable
 
     Task<Boss?> GetCurrentBossAsync(long now, CancellationToken ct = default);
     Task<Boss?> GetBossAsync(long id, CancellationToken ct = default);
-    Task<HitResult> HitBossAsync(long bossId, long playerId, int damage, long now, CancellationToken ct = default);
+    /// <summary>
+    /// One attack: refused (<see cref="HitOutcome.OverCap"/>) above what the player's stored squad can deal, and
+    /// (<see cref="HitOutcome.TooSoon"/>) within <paramref name="spacingMs"/> of the player's last attack.
+    /// </summary>
+    Task<HitResult> HitBossAsync(long bossId, long playerId, int damage, long now, long spacingMs, CancellationToken ct = default);
     Task<IReadOnlyList<RankEntry>> GetBossRankingAsync(long bossId, int limit, CancellationToken ct = default);
     Task<RankEntry?> GetPlayerBossRankAsync(long bossId, long playerId, CancellationToken ct = default);
     Task<long> CreateBossAsync(int bossIndex, long totalHp, long startsAt, long endsAt, long now, CancellationToken ct = default);
@@ -59,7 +64,11 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Marks the oldest pending reward of the player claimed; false when none was pending.</summary>
     Task<bool> ClaimCommunityRewardAsync(long playerId, long now, CancellationToken ct = default);
 
-    Task AddPurchaseAsync(long playerId, long amount, long now, CancellationToken ct = default);
+    /// <summary>
+    /// Logs a purchase against a payment of the player that succeeded for that price and was not logged before (the
+    /// named one, or else the oldest such); false when there is none.
+    /// </summary>
+    Task<bool> AddPurchaseAsync(long playerId, long amount, string? paymentId, long now, CancellationToken ct = default);
     Task<long> CountPurchasesAsync(long playerId, CancellationToken ct = default);
 
     Task<Payment> CreatePaymentAsync(Payment payment, CancellationToken ct = default);

@@ -13,6 +13,7 @@ public sealed class PostgresGameStore : SqlGameStore
     protected override string BlobType => "BYTEA";
     protected override string Least => "LEAST";
     protected override string Greatest => "GREATEST";
+    protected override string ForUpdate => " FOR UPDATE";
 
     public PostgresGameStore(string connectionString)
     {
@@ -40,21 +41,25 @@ public sealed class PostgresGameStore : SqlGameStore
 
     // Every player hits the same row, so its lock must be held as briefly as possible: one statement that updates the
     // boss and credits the player, committed on its own, instead of a transaction of several round trips.
+    // The player's row is locked first, so two attacks of one player cannot both pass the spacing check; the attack
+    // is marked only when the boss took it.
     private const string HitSql =
-        "WITH hit AS (UPDATE bosses SET last_applied = LEAST(current_hp, @d), current_hp = GREATEST(current_hp - @d, 0), hits = hits + 1, " +
+        $"WITH gate AS (SELECT 1 FROM players WHERE {AttackAllowed} FOR UPDATE), " +
+        "hit AS (UPDATE bosses SET last_applied = LEAST(current_hp, @d), current_hp = GREATEST(current_hp - @d, 0), hits = hits + 1, " +
         "defeated_at = CASE WHEN current_hp <= @d THEN @n ELSE defeated_at END, killer = CASE WHEN current_hp <= @d THEN @p ELSE killer END " +
-        "WHERE id = @i AND current_hp > 0 AND starts_at <= @n AND ends_at > @n RETURNING current_hp, last_applied, hits), " +
+        "WHERE id = @i AND current_hp > 0 AND starts_at <= @n AND ends_at > @n AND EXISTS (SELECT 1 FROM gate) RETURNING current_hp, last_applied, hits), " +
+        "mark AS (UPDATE players SET last_attack_at = @n WHERE player_id = @p AND EXISTS (SELECT 1 FROM hit)), " +
         "credit AS (INSERT INTO crisis_damage (boss_id, player_id, damage, seq) SELECT @i, @p, last_applied, hits FROM hit " +
         "ON CONFLICT (boss_id, player_id) DO UPDATE SET damage = crisis_damage.damage + excluded.damage, " +
         "seq = CASE WHEN excluded.damage > 0 THEN excluded.seq ELSE crisis_damage.seq END) " +
         "SELECT current_hp, last_applied FROM hit";
 
-    public override async Task<HitResult> HitBossAsync(long bossId, long playerId, int damage, long now, CancellationToken ct = default)
+    public override async Task<HitResult> HitBossAsync(long bossId, long playerId, int damage, long now, long spacingMs, CancellationToken ct = default)
     {
         await using var c = await _source.OpenConnectionAsync(ct);
         var rows = await QueryAsync(c, null, HitSql, r => (Hp: r.GetInt64(0), Applied: r.GetInt64(1)),
-            ("d", (long)damage), ("n", now), ("p", playerId), ("i", bossId));
-        if (rows.Count == 0) return await MissedHitAsync(c, null, bossId);
+            ("d", (long)damage), ("n", now), ("p", playerId), ("i", bossId), ("sp", spacingMs));
+        if (rows.Count == 0) return await MissedHitAsync(c, null, bossId, playerId, damage, now, spacingMs);
         var hit = rows[0];
         return new HitResult(hit.Hp == 0 ? HitOutcome.Killed : HitOutcome.Applied, hit.Hp, hit.Applied);
     }

@@ -24,6 +24,9 @@ public abstract class SqlGameStore : IGameStore
     protected abstract string BlobType { get; }
     protected abstract string Greatest { get; }
 
+    /// <summary>Locks the rows a SELECT reads until the transaction ends, where the database needs it said.</summary>
+    protected virtual string ForUpdate => "";
+
     /// <summary>Serialises schema changes between instances that share one database.</summary>
     protected virtual Task LockForMigrationAsync(DbConnection c, DbTransaction t) => Task.CompletedTask;
 
@@ -113,7 +116,21 @@ public abstract class SqlGameStore : IGameStore
         // The anonymous copy for get_all_users is made when asked instead of on every push.
         ["ALTER TABLE record_versions DROP COLUMN public_data"],
         [$"ALTER TABLE record_versions ADD COLUMN packed {BlobType}"],
+        // What the server keeps beside each player's newest record: the listing's two numbers, the save counter,
+        // the crisis damage bound and the last attack; purchases name the payment they log.
+        [
+            "ALTER TABLE players ADD COLUMN current_stage BIGINT",
+            "ALTER TABLE players ADD COLUMN current_world BIGINT",
+            "ALTER TABLE players ADD COLUMN save_counter BIGINT NOT NULL DEFAULT 0",
+            "ALTER TABLE players ADD COLUMN crisis_cap BIGINT NOT NULL DEFAULT 0",
+            "ALTER TABLE players ADD COLUMN last_attack_at BIGINT",
+            "ALTER TABLE purchases ADD COLUMN payment_id TEXT",
+            "CREATE UNIQUE INDEX purchases_payment ON purchases (payment_id)",
+        ],
     ];
+
+    /// <summary>Schema version from which the players rows carry what <see cref="BackfillPlayersAsync"/> fills in.</summary>
+    private const int PlayerFactsVersion = 4;
 
     public async Task InitializeAsync(ServerDefaults defaults, long now, CancellationToken ct = default)
     {
@@ -122,11 +139,13 @@ public abstract class SqlGameStore : IGameStore
             await LockForMigrationAsync(c, t);
             await ExecAsync(c, t, "CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value TEXT NOT NULL)");
             var current = await ScalarAsync(c, t, "SELECT value FROM meta WHERE key = @k", ("k", "schema_version"));
-            var version = current == null ? 0 : int.Parse((string)current, System.Globalization.CultureInfo.InvariantCulture);
+            if (!int.TryParse(current as string ?? "0", System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var version))
+                throw new StoreDamagedException("meta row 'schema_version'");
             var steps = Migrations();
             if (version > steps.Count) throw new InvalidOperationException($"database schema {version} is newer than this server ({steps.Count})");
             for (var i = version; i < steps.Count; i++)
                 foreach (var sql in steps[i]) await ExecAsync(c, t, sql);
+            if (version is > 0 and < PlayerFactsVersion) await BackfillPlayersAsync(c, t);
             await SetMetaAsync(c, t, "schema_version", steps.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (version == 0) await SeedAsync(c, t, defaults, now);
             return 0;
@@ -151,6 +170,30 @@ public abstract class SqlGameStore : IGameStore
             await ExecAsync(c, t, "INSERT INTO inbox (title, content, created_at) VALUES (@a, @b, @n)", ("a", m.Title), ("b", m.Content), ("n", now));
     }
 
+    /// <summary>Takes the new player columns from each newest record; one that cannot be read stays out of the listing.</summary>
+    private async Task BackfillPlayersAsync(DbConnection c, DbTransaction t)
+    {
+        var rows = await QueryAsync(c, t,
+            "SELECT p.player_id, v.id, v.data, v.packed FROM players p JOIN record_versions v ON v.id = p.latest_version", r =>
+            {
+                try
+                {
+                    return (Player: r.GetInt64(0), Check: Records.SaveDataValidator.Check(Unpack(r, 2, "")));
+                }
+                catch (StoreDamagedException)
+                {
+                    return (Player: r.GetInt64(0), Check: (Records.SaveDataValidator.Result?)null);
+                }
+            });
+        foreach (var (player, check) in rows)
+        {
+            var ok = check is { Ok: true };
+            await ExecAsync(c, t, "UPDATE players SET current_stage = @s, current_world = @w, save_counter = @c, crisis_cap = @k WHERE player_id = @p",
+                ("s", ok ? (long?)check!.CurrentStage : null), ("w", ok ? (long?)check!.CurrentWorld : null), ("c", ok ? (long)check!.SaveCounter : 0L),
+                ("k", ok ? check!.CrisisDamageCap : 0L), ("p", player));
+        }
+    }
+
     private Task<int> SetMetaAsync(DbConnection c, DbTransaction t, string key, string value) =>
         ExecAsync(c, t, "INSERT INTO meta (key, value) VALUES (@k, @v) ON CONFLICT (key) DO UPDATE SET value = excluded.value", ("k", key), ("v", value));
 
@@ -168,7 +211,15 @@ public abstract class SqlGameStore : IGameStore
     public async Task<IReadOnlyList<int>> GetEnemyLevelsAsync(CancellationToken ct = default)
     {
         var text = await GetMetaAsync("enemy_levels", ct);
-        return string.IsNullOrEmpty(text) ? [] : text.Split(',').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        if (string.IsNullOrEmpty(text)) return [];
+        var levels = new List<int>();
+        foreach (var part in text.Split(','))
+        {
+            if (!int.TryParse(part, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var level))
+                throw new StoreDamagedException("meta row 'enemy_levels'");
+            levels.Add(level);
+        }
+        return levels;
     }
 
     public Task SetEnemyLevelsAsync(IReadOnlyList<int> levels, CancellationToken ct = default) =>
@@ -177,7 +228,15 @@ public abstract class SqlGameStore : IGameStore
     public async Task<EventsRow> GetEventsAsync(CancellationToken ct = default)
     {
         var text = await GetMetaAsync("events", ct);
-        return text == null ? new EventsRow(false, false, false, -1) : JsonSerializer.Deserialize<EventsRow>(text)!;
+        if (text == null) return new EventsRow(false, false, false, -1);
+        try
+        {
+            return JsonSerializer.Deserialize<EventsRow>(text) ?? throw new StoreDamagedException("meta row 'events'");
+        }
+        catch (JsonException e)
+        {
+            throw new StoreDamagedException("meta row 'events'", e);
+        }
     }
 
     public Task SetEventsAsync(EventsRow events, CancellationToken ct = default) =>
@@ -222,42 +281,87 @@ public abstract class SqlGameStore : IGameStore
     // request's thread, not inside the write transaction.
     private const string RecordData = "data, packed";
 
-    private static byte[] Pack(string json)
+    private static byte[] Pack(ReadOnlySpan<byte> utf8)
     {
-        using var ms = new MemoryStream();
-        using (var z = new DeflateStream(ms, CompressionLevel.Fastest, leaveOpen: true)) z.Write(Encoding.UTF8.GetBytes(json));
+        using var ms = new MemoryStream(utf8.Length / 4 + 64);
+        using (var z = new DeflateStream(ms, CompressionLevel.Fastest, leaveOpen: true)) z.Write(utf8);
         return ms.ToArray();
     }
 
-    private static string Unpack(DbDataReader r, int dataColumn)
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// A stored record as UTF-8; the data column comes right before the packed one and, when
+    /// <paramref name="what"/> is not empty, the version id right before both.
+    /// </summary>
+    private static byte[] UnpackBytes(DbDataReader r, int dataColumn, string what)
     {
-        if (r.IsDBNull(dataColumn + 1)) return r.GetString(dataColumn);
-        using var z = new DeflateStream(new MemoryStream((byte[])r.GetValue(dataColumn + 1)), CompressionMode.Decompress);
-        using var text = new StreamReader(z, Encoding.UTF8);
-        return text.ReadToEnd();
+        try
+        {
+            if (r.IsDBNull(dataColumn + 1)) return Encoding.UTF8.GetBytes(r.GetString(dataColumn));
+            using var z = new DeflateStream(new MemoryStream((byte[])r.GetValue(dataColumn + 1)), CompressionMode.Decompress);
+            using var ms = new MemoryStream();
+            z.CopyTo(ms);
+            return ms.ToArray();
+        }
+        catch (Exception e) when (e is InvalidDataException or InvalidCastException or IOException)
+        {
+            throw new StoreDamagedException(RowName(r, dataColumn, what), e);
+        }
+    }
+
+    private static string RowName(DbDataReader r, int dataColumn, string what) =>
+        what.Length > 0 && dataColumn > 0 && !r.IsDBNull(dataColumn - 1) ? $"{what} (version {r.GetValue(dataColumn - 1)})" : what.Length > 0 ? what : "a stored record";
+
+    private static string Unpack(DbDataReader r, int dataColumn, string what)
+    {
+        var bytes = UnpackBytes(r, dataColumn, what);
+        try
+        {
+            return StrictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new StoreDamagedException(RowName(r, dataColumn, what), e);
+        }
     }
 
     public Task<string?> GetLatestRecordAsync(long playerId, CancellationToken ct = default) =>
         ReadAsync(async c => (await QueryAsync(c, null,
-            $"SELECT {RecordData} FROM record_versions WHERE player_id = @p ORDER BY id DESC LIMIT 1", r => Unpack(r, 0), ("p", playerId))).FirstOrDefault(), ct);
+            $"SELECT id, {RecordData} FROM record_versions WHERE player_id = @p ORDER BY id DESC LIMIT 1", r => Unpack(r, 1, $"the record of player {playerId}"),
+            ("p", playerId))).FirstOrDefault(), ct);
 
     public Task<long> SaveRecordAsync(RecordPush push, int keep, CancellationToken ct = default)
     {
-        var packed = Pack(push.Data);
-        return WriteAsync((c, t) => InsertVersionAsync(c, t, push, packed, keep), ct);
+        var packed = Pack(push.Utf8.Span);
+        var check = push.Checked ?? Records.SaveDataValidator.Check(push.Utf8.Span);
+        return WriteAsync((c, t) => InsertVersionAsync(c, t, push, check, packed, keep, enforceCounter: true), ct);
     }
 
-    private async Task<long> InsertVersionAsync(DbConnection c, DbTransaction t, RecordPush push, byte[] packed, int keep)
+    private async Task<long> InsertVersionAsync(DbConnection c, DbTransaction t, RecordPush push, Records.SaveDataValidator.Result check, byte[] packed,
+        int keep, bool enforceCounter)
     {
+        var ok = check.Ok;
+        long counter = ok ? check.SaveCounter : 0;
+        if (enforceCounter)
+        {
+            // A backup restored on a device must not overwrite what a newer save already stored.
+            var stored = await ScalarAsync(c, t, $"SELECT save_counter FROM players WHERE player_id = @p{ForUpdate}", ("p", push.PlayerId));
+            if (stored != null && Convert.ToInt64(stored) > counter) throw new StaleRecordException(Convert.ToInt64(stored), counter);
+        }
         var id = Convert.ToInt64(await ScalarAsync(c, t,
             "INSERT INTO record_versions (player_id, created_at, total_points, data, packed) VALUES (@p, @n, @tp, '', @d) RETURNING id",
             ("p", push.PlayerId), ("n", push.Now), ("tp", push.TotalPoints), ("d", packed)));
         // Concurrent pushes may commit out of order; the newest version id always wins the summary row.
         await ExecAsync(c, t,
-            "INSERT INTO players (player_id, username, custom_name, total_points, latest_version, updated_at) VALUES (@p, @u, @cn, @tp, @v, @n) " +
+            "INSERT INTO players (player_id, username, custom_name, total_points, latest_version, updated_at, current_stage, current_world, save_counter, crisis_cap) " +
+            "VALUES (@p, @u, @cn, @tp, @v, @n, @st, @w, @sc, @k) " +
             "ON CONFLICT (player_id) DO UPDATE SET username = excluded.username, custom_name = excluded.custom_name, total_points = excluded.total_points, " +
-            "latest_version = excluded.latest_version, updated_at = excluded.updated_at WHERE players.latest_version < excluded.latest_version",
-            ("p", push.PlayerId), ("u", push.Username), ("cn", push.CustomName), ("tp", push.TotalPoints), ("v", id), ("n", push.Now));
+            "latest_version = excluded.latest_version, updated_at = excluded.updated_at, current_stage = excluded.current_stage, " +
+            "current_world = excluded.current_world, save_counter = excluded.save_counter, crisis_cap = excluded.crisis_cap " +
+            "WHERE players.latest_version < excluded.latest_version",
+            ("p", push.PlayerId), ("u", push.Username), ("cn", push.CustomName), ("tp", push.TotalPoints), ("v", id), ("n", push.Now),
+            ("st", ok ? (long?)check.CurrentStage : null), ("w", ok ? (long?)check.CurrentWorld : null), ("sc", counter), ("k", ok ? check.CrisisDamageCap : 0L));
         await ExecAsync(c, t,
             "DELETE FROM record_versions WHERE player_id = @p AND id <= (SELECT id FROM record_versions WHERE player_id = @p ORDER BY id DESC LIMIT 1 OFFSET @k)",
             ("p", push.PlayerId), ("k", (long)Math.Max(1, keep)));
@@ -273,10 +377,17 @@ public abstract class SqlGameStore : IGameStore
             return (int)Math.Min(int.MaxValue, above + 1);
         }, ct);
 
-    public Task<IReadOnlyList<string>> GetLatestRecordsAsync(int max, CancellationToken ct = default) =>
-        ReadAsync<IReadOnlyList<string>>(async c => await QueryAsync(c, null,
-            "SELECT v.data, v.packed FROM players p JOIN record_versions v ON v.id = p.latest_version ORDER BY p.updated_at DESC, p.player_id LIMIT @m",
-            r => Unpack(r, 0), ("m", (long)Math.Max(0, max))), ct);
+    public Task<IReadOnlyList<ListedPlayer>> GetListingAsync(int max, CancellationToken ct = default) =>
+        ReadAsync<IReadOnlyList<ListedPlayer>>(async c => await QueryAsync(c, null,
+            "SELECT player_id, current_stage, current_world FROM players ORDER BY updated_at DESC, player_id LIMIT @m",
+            r => new ListedPlayer(r.GetInt64(0), SmallInt(r, 1), SmallInt(r, 2)), ("m", (long)Math.Max(0, max))), ct);
+
+    /// <summary>A 32-bit value, or null when the column is empty or holds something else.</summary>
+    private static int? SmallInt(DbDataReader r, int i)
+    {
+        if (r.IsDBNull(i)) return null;
+        return r.GetValue(i) is long v and >= int.MinValue and <= int.MaxValue ? (int)v : r.GetValue(i) is int n ? n : null;
+    }
 
     public Task<IReadOnlyList<RecordVersion>> ListVersionsAsync(long playerId, CancellationToken ct = default) =>
         ReadAsync<IReadOnlyList<RecordVersion>>(async c => await QueryAsync(c, null,
@@ -285,16 +396,19 @@ public abstract class SqlGameStore : IGameStore
 
     public Task<string?> GetVersionDataAsync(long playerId, long versionId, CancellationToken ct = default) =>
         ReadAsync(async c => (await QueryAsync(c, null,
-            $"SELECT {RecordData} FROM record_versions WHERE player_id = @p AND id = @v", r => Unpack(r, 0), ("p", playerId), ("v", versionId))).FirstOrDefault(), ct);
+            $"SELECT id, {RecordData} FROM record_versions WHERE player_id = @p AND id = @v", r => Unpack(r, 1, $"the record of player {playerId}"),
+            ("p", playerId), ("v", versionId))).FirstOrDefault(), ct);
 
     public Task<long?> RestoreVersionAsync(long playerId, long versionId, int keep, long now, CancellationToken ct = default) =>
         WriteAsync(async (c, t) =>
         {
-            var row = (await QueryAsync(c, t, $"SELECT {RecordData}, total_points FROM record_versions WHERE player_id = @p AND id = @v",
-                r => (Data: Unpack(r, 0), Points: r.GetInt64(2)), ("p", playerId), ("v", versionId))).FirstOrDefault();
+            var row = (await QueryAsync(c, t, $"SELECT id, {RecordData}, total_points FROM record_versions WHERE player_id = @p AND id = @v",
+                r => (Data: Unpack(r, 1, $"the record of player {playerId}"), Points: r.GetInt64(3)), ("p", playerId), ("v", versionId))).FirstOrDefault();
             if (row.Data == null) return (long?)null;
             var names = Records.SaveDataValidator.Names(row.Data);
-            return await InsertVersionAsync(c, t, new RecordPush(playerId, names.UserName, names.CustomName, row.Points, row.Data, now), Pack(row.Data), keep);
+            var push = new RecordPush(playerId, names.UserName, names.CustomName, row.Points, row.Data, now);
+            // The operator's choice wins over the save counter: the restored version's counter becomes the stored one.
+            return await InsertVersionAsync(c, t, push, Records.SaveDataValidator.Check(push.Utf8.Span), Pack(push.Utf8.Span), keep, enforceCounter: false);
         }, ct);
 
     // ---- crisis ----
@@ -319,9 +433,15 @@ public abstract class SqlGameStore : IGameStore
     public Task<Boss?> GetBossAsync(long id, CancellationToken ct = default) =>
         ReadAsync(async c => (await QueryAsync(c, null, $"SELECT {BossColumns} FROM bosses WHERE id = @i", MapBoss, ("i", id))).FirstOrDefault(), ct);
 
-    public virtual Task<HitResult> HitBossAsync(long bossId, long playerId, int damage, long now, CancellationToken ct = default) =>
+    /// <summary>The player may attack now with this damage: within the squad's bound and a battle after the last attack.</summary>
+    protected const string AttackAllowed =
+        "player_id = @p AND crisis_cap >= @d AND (last_attack_at IS NULL OR last_attack_at <= @n - @sp)";
+
+    public virtual Task<HitResult> HitBossAsync(long bossId, long playerId, int damage, long now, long spacingMs, CancellationToken ct = default) =>
         WriteAsync(async (c, t) =>
         {
+            if (await ScalarAsync(c, t, $"SELECT 1 FROM players WHERE {AttackAllowed}", ("p", playerId), ("d", (long)damage), ("n", now), ("sp", spacingMs)) == null)
+                return await MissedHitAsync(c, t, bossId, playerId, damage, now, spacingMs);
             // One guarded statement: the hit points never go below 0 and only the hit that reaches 0 sees current_hp <= damage.
             // Every SET expression reads the values from before the update.
             var rows = await QueryAsync(c, t,
@@ -330,8 +450,9 @@ public abstract class SqlGameStore : IGameStore
                 "WHERE id = @i AND current_hp > 0 AND starts_at <= @n AND ends_at > @n RETURNING current_hp, last_applied, hits",
                 r => (Hp: r.GetInt64(0), Applied: r.GetInt64(1), Seq: r.GetInt64(2)),
                 ("d", (long)damage), ("n", now), ("p", playerId), ("i", bossId));
-            if (rows.Count == 0) return await MissedHitAsync(c, t, bossId);
+            if (rows.Count == 0) return await MissedHitAsync(c, t, bossId, playerId, damage, now, spacingMs);
             var hit = rows[0];
+            await ExecAsync(c, t, "UPDATE players SET last_attack_at = @n WHERE player_id = @p", ("n", now), ("p", playerId));
             await ExecAsync(c, t,
                 "INSERT INTO crisis_damage (boss_id, player_id, damage, seq) VALUES (@b, @p, @d, @s) " +
                 "ON CONFLICT (boss_id, player_id) DO UPDATE SET damage = crisis_damage.damage + excluded.damage, " +
@@ -341,10 +462,14 @@ public abstract class SqlGameStore : IGameStore
         }, ct);
 
     /// <summary>Why a guarded hit changed nothing.</summary>
-    protected async Task<HitResult> MissedHitAsync(DbConnection c, DbTransaction? t, long bossId)
+    protected async Task<HitResult> MissedHitAsync(DbConnection c, DbTransaction? t, long bossId, long playerId, int damage, long now, long spacingMs)
     {
         var boss = (await QueryAsync(c, t, $"SELECT {BossColumns} FROM bosses WHERE id = @i", MapBoss, ("i", bossId))).FirstOrDefault();
         if (boss == null) return new HitResult(HitOutcome.NoSuchBoss, 0, 0);
+        var cap = await ScalarAsync(c, t, "SELECT crisis_cap FROM players WHERE player_id = @p", ("p", playerId));
+        if (cap == null || Convert.ToInt64(cap) < damage) return new HitResult(HitOutcome.OverCap, boss.CurrentHp, 0);
+        if (await ScalarAsync(c, t, $"SELECT 1 FROM players WHERE {AttackAllowed}", ("p", playerId), ("d", (long)damage), ("n", now), ("sp", spacingMs)) == null)
+            return new HitResult(HitOutcome.TooSoon, boss.CurrentHp, 0);
         return new HitResult(boss.CurrentHp <= 0 ? HitOutcome.Defeated : HitOutcome.Closed, boss.CurrentHp, 0);
     }
 
@@ -443,9 +568,18 @@ public abstract class SqlGameStore : IGameStore
                 ("r", pending.Id), ("p", playerId), ("n", now)) == 1;
         }, ct);
 
-    public Task AddPurchaseAsync(long playerId, long amount, long now, CancellationToken ct = default) =>
-        WriteAsync((c, t) => ExecAsync(c, t, "INSERT INTO purchases (player_id, amount, created_at) VALUES (@p, @a, @n)",
-            ("p", playerId), ("a", amount), ("n", now)), ct);
+    // A payment is logged at most once: the unique payment_id turns a second, concurrent log of it into no row.
+    private const string SettledPayment =
+        "INSERT INTO purchases (player_id, amount, created_at, payment_id) SELECT @p, @a, @n, y.id FROM payments y " +
+        "WHERE y.player_id = @p AND y.status = 'succeeded' AND y.unit_price = @a {0}" +
+        "AND NOT EXISTS (SELECT 1 FROM purchases u WHERE u.payment_id = y.id) ORDER BY y.updated_at, y.id LIMIT 1 " +
+        "ON CONFLICT (payment_id) DO NOTHING";
+
+    public Task<bool> AddPurchaseAsync(long playerId, long amount, string? paymentId, long now, CancellationToken ct = default) =>
+        WriteAsync(async (c, t) => paymentId == null
+            ? await ExecAsync(c, t, string.Format(System.Globalization.CultureInfo.InvariantCulture, SettledPayment, ""), ("p", playerId), ("a", amount), ("n", now)) == 1
+            : await ExecAsync(c, t, string.Format(System.Globalization.CultureInfo.InvariantCulture, SettledPayment, "AND y.id = @y "),
+                ("p", playerId), ("a", amount), ("n", now), ("y", paymentId)) == 1, ct);
 
     public Task<long> CountPurchasesAsync(long playerId, CancellationToken ct = default) =>
         ReadAsync(async c => Convert.ToInt64(await ScalarAsync(c, null, "SELECT COUNT(*) FROM purchases WHERE player_id = @p", ("p", playerId))), ct);

@@ -32,9 +32,24 @@ public sealed class SqliteGameStore : SqlGameStore
     {
         FilePath = Path.GetFullPath(filePath);
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        PrepareFile(FilePath);
         var b = new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = true, DefaultTimeout = 30 };
         _writer = new SqliteConnection(b.ToString());
-        _writer.Open();
+        try
+        {
+            _writer.Open();
+            CheckIntegrity(_writer, FilePath);
+        }
+        catch (SqliteException e)
+        {
+            _writer.Dispose();
+            throw new StoreStartException($"{FilePath} cannot be opened as a database: {e.Message}", e);
+        }
+        catch
+        {
+            _writer.Dispose();
+            throw;
+        }
         Pragma(_writer, "PRAGMA journal_mode=WAL");
         Pragma(_writer, "PRAGMA synchronous=NORMAL");
         Pragma(_writer, "PRAGMA busy_timeout=10000");
@@ -63,6 +78,41 @@ public sealed class SqliteGameStore : SqlGameStore
     private static readonly TimeSpan ReaderWait = TimeSpan.FromMilliseconds(250);
     private const int ReaderPollMs = 5;
     private static readonly TimeSpan RestartRetry = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// A new file is created readable by its owner only (SQLite gives its journal files the same mode). An empty file
+    /// where a database was is refused: opening it would start an empty world over every account.
+    /// </summary>
+    private static void PrepareFile(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists)
+        {
+            var opts = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) opts.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            try
+            {
+                using var _ = new FileStream(path, opts);
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Another instance created it first.
+            }
+            return;
+        }
+        var wal = new FileInfo(path + "-wal");
+        if (info.Length == 0 && !(wal.Exists && wal.Length > 0))
+            throw new StoreStartException($"{path} is empty: the database was lost. Restore it from a backup, or delete the file to start a new, empty world");
+    }
+
+    /// <summary>SQLite's quick check: damaged pages are found at start instead of by a later write.</summary>
+    private static void CheckIntegrity(SqliteConnection c, string path)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA quick_check(1)";
+        var result = cmd.ExecuteScalar() as string;
+        if (result != "ok") throw new StoreStartException($"{path} is damaged ({result}); restore it from a backup");
+    }
 
     private readonly Task _checkpointLoop;
     private readonly CancellationTokenSource _closing = new();

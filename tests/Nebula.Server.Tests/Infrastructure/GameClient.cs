@@ -57,17 +57,33 @@ public static class GameClient
         return new Player(http, long.Parse(account.Id, System.Globalization.CultureInfo.InvariantCulture), nickname, account.Secret, session.Token);
     }
 
-    /// <summary>A minimal valid record for a player, padded with a filler field to about <paramref name="bytes"/>.</summary>
-    public static string Record(long quorviId, string userName, int gold = 0, int totalExperience = 0, int bytes = 0, string customName = "")
+    /// <summary>A minimal valid record for a player, padded with claimed codes to about <paramref name="bytes"/>.</summary>
+    public static string Record(long quorviId, string userName, int gold = 0, int totalExperience = 0, int bytes = 0, string customName = "",
+        string heroes = """{"characterIndexSO":1,"level":3,"stars":1}""", int saveCounter = 0)
     {
-        var baseText = $$"""{"gold":{{gold}},"gems":100,"orangeGems":500,"matter":0,"DNA":250,"lastAfkRewardTime":"5248000000000000000","currentStage":1,"currentWorld":0,"unlockedCharacters":[true,true,true,true,false],"userLevel":1,"totalExperience":{{totalExperience}},"claimableCrisisBosses":[],"infiniteCategories":[0,0,0,0],"userName":{{JsonSerializer.Serialize(userName)}},"customName":{{JsonSerializer.Serialize(customName)}},"currentPromoCodes":[null,null,null],"QuorviID":{{quorviId}},"campaignInfo":false,"characters":[{"characterIndexSO":1,"level":3,"stars":1}],"claimedCodes":[],"crisisUsedChars":[{"creationIndex":0,"convertedDateTime":"5248000000000000000"}]""";
-        if (bytes > baseText.Length + 20) baseText += ",\"filler\":\"" + new string('x', bytes - baseText.Length - 14) + "\"";
-        return baseText + "}";
+        var baseText = $$"""{"gold":{{gold}},"gems":100,"orangeGems":500,"matter":0,"DNA":250,"lastAfkRewardTime":"5248000000000000000","currentStage":1,"currentWorld":0,"unlockedCharacters":[true,true,true,true,false],"userLevel":1,"totalExperience":{{totalExperience}},"claimableCrisisBosses":[],"infiniteCategories":[0,0,0,0],"userName":{{JsonSerializer.Serialize(userName)}},"customName":{{JsonSerializer.Serialize(customName)}},"currentPromoCodes":[null,null,null],"QuorviID":{{quorviId}},"campaignInfo":false,"characters":[{{heroes}}],"crisisUsedChars":[{"creationIndex":0,"convertedDateTime":"5248000000000000000"}],"saveCounter":{{saveCounter}}""";
+        var codes = new List<string>();
+        for (var left = bytes - baseText.Length - 20; left > 0; left -= 4003) codes.Add("\"" + new string('x', Math.Clamp(left, 1, 4000)) + "\"");
+        return baseText + ",\"claimedCodes\":[" + string.Join(',', codes) + "]}";
     }
 
-    public static (string, string)[] PushFields(Player p, string record, int points = 0, string? customName = null) =>
+    /// <summary>The update_user form; the points are the record's own totalExperience unless given.</summary>
+    public static (string, string)[] PushFields(Player p, string record, int? points = null, string? customName = null) =>
     [
         ("username", p.Nickname), ("quorviid", p.IdText), ("currentuserdata", record),
-        ("customname", customName ?? p.Nickname), ("totalpoints", points.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        ("customname", customName ?? p.Nickname), ("totalpoints", (points ?? TotalExperience(record)).ToString(System.Globalization.CultureInfo.InvariantCulture)),
     ];
+
+    private static int TotalExperience(string record)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(record);
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("totalExperience", out var t) && t.TryGetInt32(out var n) ? n : 0;
+        }
+        catch (JsonException)
+        {
+            return 0;
+        }
+    }
 }

@@ -18,8 +18,24 @@ public abstract class ServerFixture : IAsyncLifetime
         // Skipped PostgreSQL classes still get their fixture built; leave it empty then.
         if (Kind == StoreKind.Postgres && PostgresEnv.ShouldSkip) return;
         _place = new TestStorePlace(Kind);
-        Server = await GameServerHost.StartAsync(_place.Options(Clock));
+        var o = _place.Options(Clock);
+        Configure(o);
+        Server = await GameServerHost.StartAsync(o);
         Http = GameClient.NewHttp(Server.BaseUrl);
+    }
+
+    protected virtual void Configure(ServerOptions o)
+    {
+    }
+
+    /// <summary>A new account with a unique nickname of at most 11 characters, optionally with a pushed record.</summary>
+    public async Task<Player> NewPlayerWithRecord(string prefix = "p", string? heroes = null)
+    {
+        var p = await NewPlayer(prefix);
+        var record = heroes == null ? GameClient.Record(p.Id, p.Nickname) : GameClient.Record(p.Id, p.Nickname, heroes: heroes);
+        var r = await p.Post("/KVR/update_user", GameClient.PushFields(p, record));
+        Assert.True(r.Ok, r.ToString());
+        return p;
     }
 
     /// <summary>A new account with a unique nickname of at most 11 characters.</summary>
@@ -42,4 +58,17 @@ public sealed class SqliteServerFixture : ServerFixture
 public sealed class PostgresServerFixture : ServerFixture
 {
     protected override StoreKind Kind => StoreKind.Postgres;
+}
+
+/// <summary>A server that lets a player attack as often as the test likes, for load on one boss.</summary>
+public sealed class SqliteStormFixture : ServerFixture
+{
+    protected override StoreKind Kind => StoreKind.Sqlite;
+    protected override void Configure(ServerOptions o) => o.CrisisAttackSpacing = TimeSpan.Zero;
+}
+
+public sealed class PostgresStormFixture : ServerFixture
+{
+    protected override StoreKind Kind => StoreKind.Postgres;
+    protected override void Configure(ServerOptions o) => o.CrisisAttackSpacing = TimeSpan.Zero;
 }
