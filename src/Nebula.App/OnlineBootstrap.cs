@@ -42,7 +42,8 @@ public sealed class OnlineBootstrap : IDisposable
         catch (Exception e)
         {
             // Another copy of the game may hold the database; the game still runs, offline.
-            log.Error($"the local game server did not start ({e.GetType().Name}: {e.Message}); playing offline", "app");
+            var why = e is ServerStartException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+            log.Error($"the local game server did not start ({why}); playing offline", "app");
             return new OnlineBootstrap(null, null);
         }
     }

@@ -37,6 +37,22 @@ public sealed class OnlineBootstrapTests : IDisposable
     }
 
     [Fact]
+    public void ALostDatabaseKeepsTheLocalServerDownWithOneLineAndTheGameOffline()
+    {
+        File.WriteAllBytes(Path.Combine(_dir, "nebula.db"), []);
+        var lines = new List<string>();
+        _log.Written += l => lines.Add(l.Message);
+        using var online = OnlineBootstrap.Start(Options(), _log);
+
+        Assert.False(online.Embedded);
+        Assert.Null(online.ServerUrl);
+        var line = Assert.Single(lines, l => l.Contains("did not start"));
+        Assert.Contains("is empty", line);
+        Assert.DoesNotContain("\n", line);
+        Assert.Equal(0, new FileInfo(Path.Combine(_dir, "nebula.db")).Length);
+    }
+
+    [Fact]
     public void AServerSettingIsUsedAsItIs()
     {
         using var online = OnlineBootstrap.Start(Options("--server", "http://game.example:5080/"), _log);

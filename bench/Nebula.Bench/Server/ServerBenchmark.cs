@@ -153,6 +153,8 @@ public sealed class ServerBenchmark : IBenchmark
     {
         o.RateLimitPerSecond = 0;
         o.RegistrationsPerHour = 0;
+        // Every client hits as fast as it can, not once per battle.
+        o.CrisisAttackSpacing = TimeSpan.Zero;
         o.DefaultsDir = Path.Combine(Path.GetTempPath(), "nebula-bench-no-defaults");
         await using var server = await GameServerHost.StartAsync(o);
         using var watch = server.Store is Nebula.Server.Storage.SqliteGameStore sqlite ? new LogWatch(sqlite.FilePath) : null;
@@ -204,6 +206,12 @@ public sealed class ServerBenchmark : IBenchmark
         using var http = NewHttp(server.BaseUrl);
         var players = new List<(long Id, string Name, string Token)>();
         for (var i = 0; i < _clients; i++) players.Add(await RegisterAsync(http, "bench" + i));
+        var bodies = players.Select(p => Form(
+            ("username", p.Name), ("quorviid", p.Id.ToString(CultureInfo.InvariantCulture)),
+            ("currentuserdata", Record(p.Id, p.Name, 64 * 1024)), ("customname", p.Name), ("totalpoints", Points))).ToArray();
+        // The squads on the server bound each player's damage.
+        for (var i = 0; i < _clients; i++)
+            if (!await PostAsync(http, "KVR/update_user", players[i].Token, bodies[i])) throw new InvalidOperationException("a first push was refused");
 
         const long total = int.MaxValue;
         var boss = await server.Store.CreateBossAsync(0, total, 0, long.MaxValue / 2, 0);
@@ -223,9 +231,6 @@ public sealed class ServerBenchmark : IBenchmark
         var exact = after!.CurrentHp == expected;
         Console.WriteLine($"{kind}: boss accounting {(exact ? "exact" : "WRONG")}: {after.CurrentHp} left, expected {expected} ({after.Hits} hits)");
 
-        var bodies = players.Select(p => Form(
-            ("username", p.Name), ("quorviid", p.Id.ToString(CultureInfo.InvariantCulture)),
-            ("currentuserdata", Record(p.Id, p.Name, 64 * 1024)), ("customname", p.Name), ("totalpoints", "1000"))).ToArray();
         results.Add(await LoadAsync($"{kind} 64 KB pushes", _clients, (w, _) => PostAsync(http, "KVR/update_user", players[w].Token, bodies[w])));
 
         // The same writes straight into the store, without HTTP: how much of the cost is storage.
@@ -233,12 +238,12 @@ public sealed class ServerBenchmark : IBenchmark
         results.Add(await LoadAsync($"{kind} store-only pushes", _clients, async (w, _) =>
         {
             var p = players[w];
-            await server.Store.SaveRecordAsync(new Nebula.Server.Storage.RecordPush(p.Id, p.Name, p.Name, 1000, records[w], 0), 20);
+            await server.Store.SaveRecordAsync(new Nebula.Server.Storage.RecordPush(p.Id, p.Name, p.Name, 2000, records[w], 0), 20);
             return true;
         }));
         results.Add(await LoadAsync($"{kind} store-only hits", _clients, async (w, n) =>
         {
-            await server.Store.HitBossAsync(boss, players[w].Id, 1, 0);
+            await server.Store.HitBossAsync(boss, players[w].Id, 1, 0, 0);
             return true;
         }));
         return exact;
@@ -434,11 +439,14 @@ public sealed class ServerBenchmark : IBenchmark
         return (long.Parse(id, CultureInfo.InvariantCulture), nickname, s.RootElement.GetProperty("token").GetString()!);
     }
 
+    /// <summary>Total experience of the benchmark records, enough for their level 10.</summary>
+    private const string Points = "2000";
+
     /// <summary>A player record grown to about <paramref name="bytes"/> with a long hero list, as a late-game record is.</summary>
     private static string Record(long id, string name, int bytes)
     {
         var sb = new StringBuilder();
-        sb.Append($$"""{"gold":1000,"gems":100,"matter":0,"DNA":250,"userLevel":10,"totalExperience":1000,"userName":"{{name}}","customName":"{{name}}","QuorviID":{{id}},"claimedCodes":[],"characters":[""");
+        sb.Append($$"""{"gold":1000,"gems":100,"matter":0,"DNA":250,"userLevel":10,"totalExperience":{{Points}},"userName":"{{name}}","customName":"{{name}}","QuorviID":{{id}},"claimedCodes":[],"characters":[""");
         var first = true;
         while (sb.Length < bytes - 64)
         {

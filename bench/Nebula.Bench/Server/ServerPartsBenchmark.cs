@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.IO.Compression;
 using System.Text;
 using Microsoft.AspNetCore.WebUtilities;
+using Nebula.Server.Http;
 using Nebula.Server.Records;
 
 namespace Nebula.Bench.Server;
@@ -14,23 +15,29 @@ public sealed class ServerPartsBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        var sb = new StringBuilder("""{"gold":1000,"gems":100,"QuorviID":7,"userLevel":10,"totalExperience":1000,"userName":"bench","characters":[""");
+        var sb = new StringBuilder("""{"gold":1000,"gems":100,"QuorviID":7,"userLevel":10,"totalExperience":2000,"userName":"bench","characters":[""");
         while (sb.Length < 64 * 1024) sb.Append("""{"characterIndexSO":7,"level":55,"stars":3},""");
         sb.Append("""{"characterIndexSO":7,"level":55,"stars":3}]}""");
         var record = sb.ToString();
-        var body = "username=bench&quorviid=7&currentuserdata=" + Uri.EscapeDataString(record) + "&customname=bench&totalpoints=1000";
+        var body = "username=bench&quorviid=7&currentuserdata=" + Uri.EscapeDataString(record) + "&customname=bench&totalpoints=2000";
         var bodyBytes = Encoding.ASCII.GetBytes(body);
         Console.WriteLine($"record {record.Length:N0} chars, form body {bodyBytes.Length:N0} bytes");
 
-        Measure("form decode", () =>
+        Measure("form decode, framework (before)", () =>
         {
             using var ms = new MemoryStream(bodyBytes);
             var reader = new FormReader(ms) { ValueLengthLimit = 4 * 1024 * 1024 };
             reader.ReadFormAsync().GetAwaiter().GetResult();
         });
-        Measure("record check", () => SaveDataValidator.Check(record));
-        Measure("anonymous copy", () => SaveDataValidator.ToPublic(record));
+        var scratch = new byte[bodyBytes.Length];
+        Measure("form decode, in place", () =>
+        {
+            bodyBytes.CopyTo(scratch, 0);
+            FormBody.Parse(scratch, bodyBytes.Length, ["currentuserdata"]);
+        });
         var utf8 = Encoding.UTF8.GetBytes(record);
+        Measure("record check, text (before)", () => SaveDataValidator.Check(record));
+        Measure("record check, UTF-8", () => SaveDataValidator.Check(utf8));
         Measure("deflate fastest", () =>
         {
             using var ms = new MemoryStream();
@@ -45,6 +52,6 @@ public sealed class ServerPartsBenchmark : IBenchmark
         var sw = Stopwatch.StartNew();
         var n = 0;
         while (sw.ElapsedMilliseconds < 1000) { a(); n++; }
-        Console.WriteLine($"{name,-16} {sw.Elapsed.TotalMilliseconds * 1000 / n,8:0.0} µs");
+        Console.WriteLine($"{name,-32} {sw.Elapsed.TotalMilliseconds * 1000 / n,8:0.0} µs");
     }
 }

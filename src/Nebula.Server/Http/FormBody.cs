@@ -60,7 +60,7 @@ internal sealed class FormBody : IDisposable
         }
     }
 
-    private static (IFormCollection, Dictionary<string, ReadOnlyMemory<byte>>) Parse(byte[] buffer, int length, string[] rawFields)
+    internal static (IFormCollection, Dictionary<string, ReadOnlyMemory<byte>>) Parse(byte[] buffer, int length, string[] rawFields)
     {
         var fields = new Dictionary<string, StringValues>(StringComparer.OrdinalIgnoreCase);
         var raw = new Dictionary<string, ReadOnlyMemory<byte>>(StringComparer.OrdinalIgnoreCase);

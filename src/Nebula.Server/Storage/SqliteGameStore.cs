@@ -40,14 +40,12 @@ public sealed class SqliteGameStore : SqlGameStore
             _writer.Open();
             CheckIntegrity(_writer, FilePath);
         }
-        catch (SqliteException e)
+        catch (Exception e)
         {
+            // Nothing of a refused file may stay in the pool for the next try.
+            SqliteConnection.ClearPool(_writer);
             _writer.Dispose();
-            throw new StoreStartException($"{FilePath} cannot be opened as a database: {e.Message}", e);
-        }
-        catch
-        {
-            _writer.Dispose();
+            if (e is SqliteException) throw new StoreStartException($"{FilePath} cannot be opened as a database: {e.Message}", e);
             throw;
         }
         Pragma(_writer, "PRAGMA journal_mode=WAL");
