@@ -91,6 +91,12 @@ public abstract class HostileInputTests<TFixture>(TFixture f) where TFixture : S
             ("hero at 999999", good.Replace("\"level\":3", "\"level\":999999"), null, false),
             ("hero with 7 stars", good.Replace("\"stars\":1", "\"stars\":7"), null, false),
             ("hero at the caps", good.Replace("\"level\":3,\"stars\":1", "\"level\":100,\"stars\":6"), null, true),
+            ("hero written another way", good.Replace("{\"characterIndexSO\":1,\"level\":3,\"stars\":1}", "{ \"stars\" : 6, \"level\":100, \"characterIndexSO\":1, \"x\":[1]}"), null, true),
+            ("hero written another way at level 101", good.Replace("{\"characterIndexSO\":1,\"level\":3,\"stars\":1}", "{\"level\":101,\"characterIndexSO\":1,\"stars\":3}"), null, false),
+            ("second of two heroes at 7 stars", good.Replace("\"stars\":1}", "\"stars\":1},{\"characterIndexSO\":2,\"level\":1,\"stars\":7}"), null, false),
+            ("hero level with a fraction", good.Replace("\"level\":3", "\"level\":3.0"), null, false),
+            ("hero level with a leading zero", good.Replace("\"level\":3", "\"level\":03"), null, false),
+            ("a field after the heroes of the wrong form", good.Replace("\"crisisUsedChars\":[", "\"maxStage\":\"x\",\"crisisUsedChars\":["), null, false),
             ("points not the record's", good, 2_147_483_647, false),
             ("points of an older record", good, 1, false),
         };

@@ -234,11 +234,13 @@ public sealed class ServerBenchmark : IBenchmark
         results.Add(await LoadAsync($"{kind} 64 KB pushes", _clients, (w, _) => PostAsync(http, "KVR/update_user", players[w].Token, bodies[w])));
 
         // The same writes straight into the store, without HTTP: how much of the cost is storage.
-        var records = players.Select(p => Record(p.Id, p.Name, 64 * 1024)).ToArray();
+        // Already checked, as the endpoint hands them on: the store's own cost.
+        var records = players.Select(p => Encoding.UTF8.GetBytes(Record(p.Id, p.Name, 64 * 1024))).ToArray();
+        var checks = records.Select(r => Nebula.Server.Records.SaveDataValidator.Check(r)).ToArray();
         results.Add(await LoadAsync($"{kind} store-only pushes", _clients, async (w, _) =>
         {
             var p = players[w];
-            await server.Store.SaveRecordAsync(new Nebula.Server.Storage.RecordPush(p.Id, p.Name, p.Name, 2000, records[w], 0), 20);
+            await server.Store.SaveRecordAsync(new Nebula.Server.Storage.RecordPush(p.Id, p.Name, p.Name, 2000, records[w], 0) { Checked = checks[w] }, 20);
             return true;
         }));
         results.Add(await LoadAsync($"{kind} store-only hits", _clients, async (w, n) =>

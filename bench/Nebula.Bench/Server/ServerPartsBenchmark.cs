@@ -36,8 +36,13 @@ public sealed class ServerPartsBenchmark : IBenchmark
             FormBody.Parse(scratch, bodyBytes.Length, ["currentuserdata"]);
         });
         var utf8 = Encoding.UTF8.GetBytes(record);
-        Measure("record check, text (before)", () => SaveDataValidator.Check(record));
+        Measure("record check, from text", () => SaveDataValidator.Check(record));
         Measure("record check, UTF-8", () => SaveDataValidator.Check(utf8));
+        Measure("JSON tokens alone (reference)", () =>
+        {
+            var r = new System.Text.Json.Utf8JsonReader(utf8);
+            while (r.Read()) { }
+        });
         Measure("deflate fastest", () =>
         {
             using var ms = new MemoryStream();

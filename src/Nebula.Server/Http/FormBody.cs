@@ -14,6 +14,12 @@ internal sealed class FormBody : IDisposable
 {
     private const int MaxFields = 64;
 
+    /// <summary>
+    /// Bodies of up to a megabyte, kept for reuse: from the shared pool they would often be new arrays, and arrays of
+    /// this size are collected only with the whole heap.
+    /// </summary>
+    private static readonly ArrayPool<byte> Pool = ArrayPool<byte>.Create(2 * 1024 * 1024, 256);
+
     private byte[]? _buffer;
 
     private FormBody(byte[] buffer, IFormCollection fields, Dictionary<string, ReadOnlyMemory<byte>> raw)
@@ -30,32 +36,40 @@ internal sealed class FormBody : IDisposable
 
     public static async Task<FormBody> ReadAsync(HttpRequest request, int maxBody, string[] rawFields, CancellationToken ct)
     {
-        var size = (int)Math.Min(request.ContentLength ?? 4096, maxBody);
-        var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(size, 256));
+        // With the length known, the body is awaited whole: one wake-up instead of one per arriving segment.
+        var declared = request.ContentLength is { } n && n <= maxBody ? (int)n : -1;
+        var reader = request.BodyReader;
+        var buffer = Pool.Rent(Math.Max(declared > 0 ? declared : 4096, 256));
         var length = 0;
         try
         {
             while (true)
             {
-                if (length == buffer.Length)
+                var result = declared > 0 && length == 0 ? await reader.ReadAtLeastAsync(declared, ct) : await reader.ReadAsync(ct);
+                var data = result.Buffer;
+                if (length + data.Length > maxBody)
                 {
-                    if (length >= maxBody) throw new ApiException(413, "body too large");
-                    var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, maxBody + 1));
+                    reader.AdvanceTo(data.End);
+                    throw new ApiException(413, "body too large");
+                }
+                if (length + data.Length > buffer.Length)
+                {
+                    var bigger = Pool.Rent((int)Math.Min(Math.Max(buffer.Length * 2L, length + data.Length), maxBody));
                     buffer.AsSpan(0, length).CopyTo(bigger);
-                    ArrayPool<byte>.Shared.Return(buffer);
+                    Pool.Return(buffer);
                     buffer = bigger;
                 }
-                var n = await request.Body.ReadAsync(buffer.AsMemory(length), ct);
-                if (n == 0) break;
-                length += n;
-                if (length > maxBody) throw new ApiException(413, "body too large");
+                data.CopyTo(buffer.AsSpan(length));
+                length += (int)data.Length;
+                reader.AdvanceTo(data.End);
+                if (result.IsCompleted) break;
             }
             var (fields, raw) = Parse(buffer, length, rawFields);
             return new FormBody(buffer, fields, raw);
         }
         catch
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            Pool.Return(buffer);
             throw;
         }
     }
@@ -95,43 +109,45 @@ internal sealed class FormBody : IDisposable
     {
         var first = s.IndexOfAny((byte)'%', (byte)'+');
         if (first < 0) return s.Length;
-        int w = first, r = first;
-        while (r < s.Length)
+        // One tight pass: in a pushed record nearly every other character is escaped, so runs are short.
+        ReadOnlySpan<sbyte> hex = HexTable;
+        int w = first, r = first, n = s.Length;
+        while (r < n)
         {
             var b = s[r];
-            if (b == '+')
+            if (b == '%' && r + 2 < n)
             {
-                s[w++] = (byte)' ';
-                r++;
+                var hi = hex[s[r + 1]];
+                var lo = hex[s[r + 2]];
+                if (hi >= 0 && lo >= 0)
+                {
+                    s[w++] = (byte)((hi << 4) + lo);
+                    r += 3;
+                    continue;
+                }
             }
-            else if (b == '%' && r + 2 < s.Length && Hex(s[r + 1]) is var hi and >= 0 && Hex(s[r + 2]) is var lo and >= 0)
-            {
-                s[w++] = (byte)(hi << 4 | lo);
-                r += 3;
-            }
-            else s[w++] = s[r++];
-            // The plain run up to the next escape moves in one copy.
-            var next = s[r..].IndexOfAny((byte)'%', (byte)'+');
-            var run = next < 0 ? s.Length - r : next;
-            s.Slice(r, run).CopyTo(s[w..]);
-            w += run;
-            r += run;
+            s[w++] = b == '+' ? (byte)' ' : b;
+            r++;
         }
         return w;
     }
 
-    private static int Hex(byte b) => b switch
-    {
-        >= (byte)'0' and <= (byte)'9' => b - '0',
-        >= (byte)'a' and <= (byte)'f' => b - 'a' + 10,
-        >= (byte)'A' and <= (byte)'F' => b - 'A' + 10,
-        _ => -1,
-    };
+    private static ReadOnlySpan<sbyte> HexTable =>
+    [
+        -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1,
+        -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, -1, -1, -1, -1, -1, -1,
+        -1, 10, 11, 12, 13, 14, 15, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1,
+        -1, 10, 11, 12, 13, 14, 15, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1,
+        -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1,
+        -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1,
+        -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1,
+        -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1, -1,
+    ];
 
     public void Dispose()
     {
         var b = _buffer;
         _buffer = null;
-        if (b != null) ArrayPool<byte>.Shared.Return(b);
+        if (b != null) Pool.Return(b);
     }
 }

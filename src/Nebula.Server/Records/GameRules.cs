@@ -112,16 +112,23 @@ public static class GameRules
         Span<long> topShots = stackalloc long[PartySize];
         topOwn.Clear();
         topShots.Clear();
+        // Shots depend on the definition only: worked out once per definition, not per hero.
+        Span<long> shotsOf = stackalloc long[t.Heroes.Length + 1];
+        shotsOf.Clear();
         foreach (var h in roster)
         {
-            var def = Def(t, h.Index);
-            var attack = Grow(t.Attack, h, t);
+            var slot = h.Index >= 0 && h.Index < t.Heroes.Length ? h.Index : t.Heroes.Length;
+            var def = slot < t.Heroes.Length ? t.Heroes[slot] : t.Unknown;
             // The attack-speed special cuts the wait by at most half.
-            var shots = (long)Math.Ceiling(fight / (def.TimeBetweenAttacks / 2f)) + 1;
+            var shots = shotsOf[slot];
+            if (shots == 0) shots = shotsOf[slot] = (long)Math.Ceiling(fight / (def.TimeBetweenAttacks / 2f)) + 1;
+            var level = Math.Clamp(h.Level, 0, MaxHeroLevel);
+            var stars = Math.Clamp(h.Stars, 0, MaxHeroStars);
+            var attack = t.Attack[slot, level, stars];
             var own = shots * (long)Math.Ceiling(2 * attack * t.BestElement + 1);
             if (def.Special is "SuperAttack" or "")
             {
-                var power = Grow(t.Power, h, t);
+                var power = t.Power[slot, level, stars];
                 own += Uses(def, h.Level) * (long)Math.Ceiling(Math.Clamp(power / 75f, 0f, 8f) * attack * t.BestElement + 1);
             }
             Insert(topOwn, own);

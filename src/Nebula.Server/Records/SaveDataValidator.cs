@@ -77,6 +77,7 @@ public static class SaveDataValidator
         if (MayHoldSurrogateEscape(utf8) && !EscapesAreText(utf8)) return Fail("currentuserdata holds text that cannot be stored");
         var heroes = ArrayPool<GameRules.OwnedHero>.Shared.Rent(64);
         var heroCount = 0;
+        byte[]? tail = null;
         try
         {
             var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = 16 });
@@ -100,6 +101,22 @@ public static class SaveDataValidator
                 }
                 if (kind == Kind.Characters)
                 {
+                    // The hero list is the bulk of a record; in the form the game writes it is read without the tokenizer,
+                    // and the reader goes on over the rest of the document.
+                    if (reader.TokenType == JsonTokenType.StartArray
+                        && CanonicalHeroes(utf8, (int)reader.TokenStartIndex, ref heroes, ref heroCount, out var end, out var capped))
+                    {
+                        if (capped != null) return Fail(capped);
+                        var rest = utf8[(end + 1)..];
+                        tail = ArrayPool<byte>.Shared.Rent(rest.Length + Resume.Length);
+                        Resume.CopyTo(tail);
+                        rest.CopyTo(tail.AsSpan(Resume.Length));
+                        reader = new Utf8JsonReader(tail.AsSpan(0, rest.Length + Resume.Length), new JsonReaderOptions { MaxDepth = 16 });
+                        reader.Read();
+                        reader.Read();
+                        reader.Read();
+                        continue;
+                    }
                     if (!Heroes(ref reader, ref heroes, ref heroCount, out var why)) return Fail(why ?? $"field {name} has the wrong form");
                     continue;
                 }
@@ -137,7 +154,89 @@ public static class SaveDataValidator
         finally
         {
             ArrayPool<GameRules.OwnedHero>.Shared.Return(heroes);
+            if (tail != null) ArrayPool<byte>.Shared.Return(tail);
         }
+    }
+
+    /// <summary>Put before the rest of a document after the hero list, so that a reader can resume inside the object.</summary>
+    private static ReadOnlySpan<byte> Resume => "{\"\":0"u8;
+
+    /// <summary>
+    /// The hero list at <paramref name="start"/> in exactly the form the game writes it,
+    /// [{"characterIndexSO":N,"level":N,"stars":N},...], with <paramref name="end"/> the index of its "]". False, with
+    /// nothing taken, for any other form: the reader then checks it the slow way.
+    /// </summary>
+    private static bool CanonicalHeroes(ReadOnlySpan<byte> utf8, int start, ref GameRules.OwnedHero[] heroes, ref int count, out int end, out string? capped)
+    {
+        end = -1;
+        capped = null;
+        var at = start + 1;
+        var first = count;
+        if (at < utf8.Length && utf8[at] == ']')
+        {
+            end = at;
+            return true;
+        }
+        while (true)
+        {
+            if (!Expect(utf8, ref at, "{\"characterIndexSO\":"u8) || !Int(utf8, ref at, out var index)
+                || !Expect(utf8, ref at, ",\"level\":"u8) || !Int(utf8, ref at, out var level)
+                || !Expect(utf8, ref at, ",\"stars\":"u8) || !Int(utf8, ref at, out var stars)
+                || !Expect(utf8, ref at, "}"u8) || at >= utf8.Length || count - first >= MaxListLength)
+            {
+                count = first;
+                return false;
+            }
+            if (level > GameRules.MaxHeroLevel || stars > GameRules.MaxHeroStars)
+                capped ??= $"a hero above level {GameRules.MaxHeroLevel} or {GameRules.MaxHeroStars} stars";
+            if (count == heroes.Length)
+            {
+                var bigger = ArrayPool<GameRules.OwnedHero>.Shared.Rent(heroes.Length * 2);
+                heroes.AsSpan(0, count).CopyTo(bigger);
+                ArrayPool<GameRules.OwnedHero>.Shared.Return(heroes);
+                heroes = bigger;
+            }
+            heroes[count++] = new GameRules.OwnedHero(index, level, stars);
+            var b = utf8[at++];
+            if (b == ']')
+            {
+                end = at - 1;
+                return true;
+            }
+            if (b != ',')
+            {
+                count = first;
+                return false;
+            }
+        }
+    }
+
+    private static bool Expect(ReadOnlySpan<byte> utf8, ref int at, ReadOnlySpan<byte> text)
+    {
+        if (!utf8[at..].StartsWith(text)) return false;
+        at += text.Length;
+        return true;
+    }
+
+    /// <summary>A JSON integer that fits 32 bits: an optional minus, then 0 or digits without a leading zero.</summary>
+    private static bool Int(ReadOnlySpan<byte> utf8, ref int at, out int value)
+    {
+        value = 0;
+        var i = at;
+        var negative = i < utf8.Length && utf8[i] == '-';
+        if (negative) i++;
+        var digits = i;
+        long v = 0;
+        while (i < utf8.Length && (uint)(utf8[i] - '0') <= 9 && i - digits < 11) v = v * 10 + (utf8[i++] - '0');
+        var n = i - digits;
+        if (n == 0 || n > 10 || (n > 1 && utf8[digits] == '0')) return false;
+        // A fraction or an exponent is not an integer of the record: the slow way says so.
+        if (i < utf8.Length && utf8[i] is (byte)'.' or (byte)'e' or (byte)'E') return false;
+        if (negative) v = -v;
+        if (v is < int.MinValue or > int.MaxValue) return false;
+        value = (int)v;
+        at = i;
+        return true;
     }
 
     private static Result Fail(string why) => new(false, why, 0);
@@ -231,7 +330,7 @@ public static class SaveDataValidator
             int index = 0, level = 0, stars = 0, found = 0;
             while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
             {
-                var which = r.ValueTextEquals("characterIndexSO"u8) ? 1 : r.ValueTextEquals("level"u8) ? 2 : r.ValueTextEquals("stars"u8) ? 4 : 0;
+                var which = HeroField(ref r);
                 if (!r.Read()) return false;
                 if (which == 0)
                 {
@@ -260,6 +359,15 @@ public static class SaveDataValidator
             heroes[count++] = new GameRules.OwnedHero(index, level, stars);
         }
         return r.TokenType == JsonTokenType.EndArray;
+    }
+
+    /// <summary>1, 2 or 4 for the hero's definition, level and stars, 0 for any other name; the plain bytes are compared when they can be.</summary>
+    private static int HeroField(ref Utf8JsonReader r)
+    {
+        if (r.ValueIsEscaped || r.HasValueSequence)
+            return r.ValueTextEquals("characterIndexSO"u8) ? 1 : r.ValueTextEquals("level"u8) ? 2 : r.ValueTextEquals("stars"u8) ? 4 : 0;
+        var v = r.ValueSpan;
+        return v.SequenceEqual("level"u8) ? 2 : v.SequenceEqual("stars"u8) ? 4 : v.SequenceEqual("characterIndexSO"u8) ? 1 : 0;
     }
 
     /// <summary>A crisis rest entry: an integer creationIndex and a convertedDateTime that is a string or null.</summary>
