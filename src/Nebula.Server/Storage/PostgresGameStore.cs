@@ -13,7 +13,6 @@ public sealed class PostgresGameStore : SqlGameStore
     protected override string BlobType => "BYTEA";
     protected override string Least => "LEAST";
     protected override string Greatest => "GREATEST";
-    protected override string ForUpdate => " FOR UPDATE";
 
     public PostgresGameStore(string connectionString)
     {

@@ -24,9 +24,6 @@ public abstract class SqlGameStore : IGameStore
     protected abstract string BlobType { get; }
     protected abstract string Greatest { get; }
 
-    /// <summary>Locks the rows a SELECT reads until the transaction ends, where the database needs it said.</summary>
-    protected virtual string ForUpdate => "";
-
     /// <summary>Serialises schema changes between instances that share one database.</summary>
     protected virtual Task LockForMigrationAsync(DbConnection c, DbTransaction t) => Task.CompletedTask;
 
@@ -343,25 +340,27 @@ public abstract class SqlGameStore : IGameStore
     {
         var ok = check.Ok;
         long counter = ok ? check.SaveCounter : 0;
-        if (enforceCounter)
-        {
-            // A backup restored on a device must not overwrite what a newer save already stored.
-            var stored = await ScalarAsync(c, t, $"SELECT save_counter FROM players WHERE player_id = @p{ForUpdate}", ("p", push.PlayerId));
-            if (stored != null && Convert.ToInt64(stored) > counter) throw new StaleRecordException(Convert.ToInt64(stored), counter);
-        }
         var id = Convert.ToInt64(await ScalarAsync(c, t,
             "INSERT INTO record_versions (player_id, created_at, total_points, data, packed) VALUES (@p, @n, @tp, '', @d) RETURNING id",
             ("p", push.PlayerId), ("n", push.Now), ("tp", push.TotalPoints), ("d", packed)));
-        // Concurrent pushes may commit out of order; the newest version id always wins the summary row.
-        await ExecAsync(c, t,
+        // Concurrent pushes may commit out of order; the newest version id always wins the summary row. The condition is
+        // read on the row as the last committed push left it (the update waits for its lock).
+        var summary = await ExecAsync(c, t,
             "INSERT INTO players (player_id, username, custom_name, total_points, latest_version, updated_at, current_stage, current_world, save_counter, crisis_cap) " +
             "VALUES (@p, @u, @cn, @tp, @v, @n, @st, @w, @sc, @k) " +
             "ON CONFLICT (player_id) DO UPDATE SET username = excluded.username, custom_name = excluded.custom_name, total_points = excluded.total_points, " +
             "latest_version = excluded.latest_version, updated_at = excluded.updated_at, current_stage = excluded.current_stage, " +
             "current_world = excluded.current_world, save_counter = excluded.save_counter, crisis_cap = excluded.crisis_cap " +
-            "WHERE players.latest_version < excluded.latest_version",
+            "WHERE players.latest_version < excluded.latest_version" + (enforceCounter ? " AND players.save_counter <= excluded.save_counter" : ""),
             ("p", push.PlayerId), ("u", push.Username), ("cn", push.CustomName), ("tp", push.TotalPoints), ("v", id), ("n", push.Now),
             ("st", ok ? (long?)check.CurrentStage : null), ("w", ok ? (long?)check.CurrentWorld : null), ("sc", counter), ("k", ok ? check.CrisisDamageCap : 0L));
+        if (summary == 0 && enforceCounter)
+        {
+            // A backup restored on a device must not overwrite what a newer save already stored; throwing undoes the
+            // version inserted above with the rest of this write.
+            var stored = await ScalarAsync(c, t, "SELECT save_counter FROM players WHERE player_id = @p", ("p", push.PlayerId));
+            if (stored != null && Convert.ToInt64(stored) > counter) throw new StaleRecordException(Convert.ToInt64(stored), counter);
+        }
         await ExecAsync(c, t,
             "DELETE FROM record_versions WHERE player_id = @p AND id <= (SELECT id FROM record_versions WHERE player_id = @p ORDER BY id DESC LIMIT 1 OFFSET @k)",
             ("p", push.PlayerId), ("k", (long)Math.Max(1, keep)));
@@ -440,16 +439,15 @@ public abstract class SqlGameStore : IGameStore
     public virtual Task<HitResult> HitBossAsync(long bossId, long playerId, int damage, long now, long spacingMs, CancellationToken ct = default) =>
         WriteAsync(async (c, t) =>
         {
-            if (await ScalarAsync(c, t, $"SELECT 1 FROM players WHERE {AttackAllowed}", ("p", playerId), ("d", (long)damage), ("n", now), ("sp", spacingMs)) == null)
-                return await MissedHitAsync(c, t, bossId, playerId, damage, now, spacingMs);
             // One guarded statement: the hit points never go below 0 and only the hit that reaches 0 sees current_hp <= damage.
             // Every SET expression reads the values from before the update.
             var rows = await QueryAsync(c, t,
                 $"UPDATE bosses SET last_applied = {Least}(current_hp, @d), current_hp = {Greatest}(current_hp - @d, 0), hits = hits + 1, " +
                 "defeated_at = CASE WHEN current_hp <= @d THEN @n ELSE defeated_at END, killer = CASE WHEN current_hp <= @d THEN @p ELSE killer END " +
-                "WHERE id = @i AND current_hp > 0 AND starts_at <= @n AND ends_at > @n RETURNING current_hp, last_applied, hits",
+                $"WHERE id = @i AND current_hp > 0 AND starts_at <= @n AND ends_at > @n AND EXISTS (SELECT 1 FROM players WHERE {AttackAllowed}) " +
+                "RETURNING current_hp, last_applied, hits",
                 r => (Hp: r.GetInt64(0), Applied: r.GetInt64(1), Seq: r.GetInt64(2)),
-                ("d", (long)damage), ("n", now), ("p", playerId), ("i", bossId));
+                ("d", (long)damage), ("n", now), ("p", playerId), ("i", bossId), ("sp", spacingMs));
             if (rows.Count == 0) return await MissedHitAsync(c, t, bossId, playerId, damage, now, spacingMs);
             var hit = rows[0];
             await ExecAsync(c, t, "UPDATE players SET last_attack_at = @n WHERE player_id = @p", ("n", now), ("p", playerId));
