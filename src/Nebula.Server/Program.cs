@@ -46,13 +46,12 @@ public static class Program
         }
         catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(Help);
+            Console.Error.WriteLine($"Nebula.Server cannot start: {e.Message} (--help lists the options)");
             return 2;
         }
         if (string.IsNullOrWhiteSpace(o.DataDir) && string.IsNullOrWhiteSpace(o.PostgresConnection))
         {
-            Console.Error.WriteLine("give --data-dir DIR or --postgres CONNECTION");
+            Console.Error.WriteLine("Nebula.Server cannot start: give --data-dir DIR or --postgres CONNECTION");
             return 2;
         }
 
@@ -95,8 +94,7 @@ public static class Program
                     }
                     break;
                 default:
-                    Console.Error.WriteLine($"unknown option '{args[i]}'");
-                    Console.Error.WriteLine(Help);
+                    Console.Error.WriteLine($"Nebula.Server cannot start: unknown option '{args[i]}' (--help lists the options)");
                     return false;
             }
         }

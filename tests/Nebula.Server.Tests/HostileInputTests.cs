@@ -375,3 +375,76 @@ public sealed class DamagedStorageTests
         Assert.True(c2 != 0 && !e2.Contains('\n') && e2.Contains("is empty"), e2);
     }
 }
+
+/// <summary>The listing under a crowd: many requests that find it stale together build it once.</summary>
+public sealed class ListingCrowdTests
+{
+    [Fact]
+    public async Task Concurrent_stale_requests_share_one_build()
+    {
+        await using var place = new TestStorePlace(StoreKind.Sqlite);
+        var o = place.Options();
+        var builds = 0;
+        var gate = new TaskCompletionSource();
+        o.WrapStore = real => CountingStore.Wrap(real, name =>
+        {
+            if (!name.StartsWith("GetListing", StringComparison.Ordinal) && !name.StartsWith("GetLatestRecords", StringComparison.Ordinal)) return null;
+            Interlocked.Increment(ref builds);
+            return gate.Task; // held until every request is in
+        });
+        await using var server = await GameServerHost.StartAsync(o);
+        using var http = GameClient.NewHttp(server.BaseUrl);
+        var replies = Enumerable.Range(0, 32).Select(_ => GameClient.Send(http, HttpMethod.Get, "KVR/get_all_users.php", null, null)).ToArray();
+        await Task.Delay(500);
+        gate.SetResult();
+        Assert.All(await Task.WhenAll(replies), r => Assert.Equal(200, r.Code));
+        Assert.Equal(1, builds);
+    }
+
+    /// <summary>Passes every call to the real store; before the ones <c>hold</c> names, awaits the task it gives.</summary>
+    public class CountingStore : DispatchProxy
+    {
+        private IGameStore _real = null!;
+        private Func<string, Task?> _hold = null!;
+
+        public static IGameStore Wrap(IGameStore real, Func<string, Task?> hold)
+        {
+            var proxy = Create<IGameStore, CountingStore>();
+            var f = (CountingStore)(object)proxy;
+            f._real = real;
+            f._hold = hold;
+            return proxy;
+        }
+
+        protected override object? Invoke(MethodInfo? method, object?[]? args)
+        {
+            var wait = _hold(method!.Name);
+            if (wait != null && method.ReturnType.IsGenericType)
+            {
+                // The same result type, after the wait.
+                var later = typeof(CountingStore).GetMethod(nameof(After), BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(method.ReturnType.GetGenericArguments()[0]);
+                return later.Invoke(null, [wait, (Func<object?>)(() => Call(method, args))]);
+            }
+            return Call(method, args);
+        }
+
+        private object? Call(MethodInfo method, object?[]? args)
+        {
+            try
+            {
+                return method.Invoke(_real, args);
+            }
+            catch (TargetInvocationException e) when (e.InnerException != null)
+            {
+                throw e.InnerException;
+            }
+        }
+
+        private static async Task<T> After<T>(Task wait, Func<object?> call)
+        {
+            await wait;
+            return await (Task<T>)call()!;
+        }
+    }
+}

@@ -134,9 +134,6 @@ public static class GameServerHost
     private static string OneLine(Exception e) => e.Message.ReplaceLineEndings(" ");
 }
 
-/// <summary>Why a server did not start, in one line for the operator (the cause is kept as the inner exception).</summary>
-public sealed class ServerStartException(string message, Exception? inner = null) : Exception(message, inner);
-
 /// <summary>A started server: its base URL, and the way to stop it.</summary>
 public sealed class RunningServer : IAsyncDisposable
 {
