@@ -63,7 +63,7 @@ public static class Program
         catch (Exception e) when (e is ServerStartException or InvalidOperationException or ArgumentException)
         {
             // Settings that cannot work (no key without a data folder, another key than the other servers', a damaged database ...).
-            Console.Error.WriteLine("cannot start: " + e.Message);
+            Console.Error.WriteLine($"Nebula.Server cannot start: {e.Message}");
             return 1;
         }
         await using var _ = server;

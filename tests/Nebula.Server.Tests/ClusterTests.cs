@@ -51,7 +51,15 @@ public sealed class PostgresClusterTests(ClusterFixture f) : IClassFixture<Clust
     [StoreFact]
     public async Task Boss_hits_through_all_servers_lose_no_damage_and_kill_once()
     {
-        var players = await Task.WhenAll(Enumerable.Range(0, 12).Select(i => f.NewPlayer(i, "hit")));
+        // A player attacks once a battle, with what its pushed squad can deal: many players, one hit each.
+        const string squad = """{"characterIndexSO":15,"level":100,"stars":6},{"characterIndexSO":16,"level":100,"stars":6},{"characterIndexSO":17,"level":100,"stars":6}""";
+        var players = await Task.WhenAll(Enumerable.Range(0, 60).Select(async i =>
+        {
+            var p = await f.NewPlayer(i, "hit");
+            var pushed = await On(p, f.Http[i % Nodes]).Post("/KVR/update_user", GameClient.PushFields(p, GameClient.Record(p.Id, p.Nickname, heroes: squad)));
+            Assert.True(pushed.Ok, pushed.ToString());
+            return p;
+        }));
         const long total = 150_000;
         var boss = await f.Store.CreateBossAsync(0, total, 0, long.MaxValue / 2, 0);
         var bossText = boss.ToString(CultureInfo.InvariantCulture);
@@ -60,23 +68,19 @@ public sealed class PostgresClusterTests(ClusterFixture f) : IClassFixture<Clust
         var refused = 0;
         await Task.WhenAll(players.Select((p, i) => Task.Run(async () =>
         {
-            var rng = new Random(i);
-            for (var k = 0; k < 25; k++)
+            // Each player's hit goes to the next server, as a proxy without sticky sessions sends them.
+            var d = new Random(i).Next(1_000, 5_000);
+            var r = await On(p, f.Http[i % Nodes]).Post("/KVR/add_crisis_attack.php",
+                ("quorviID", p.IdText), ("bossPrimaryID", bossText), ("causedDamage", d.ToString(CultureInfo.InvariantCulture)));
+            if (r.Ok)
             {
-                // Each request of a player goes to the next server, as a proxy without sticky sessions sends them.
-                var d = rng.Next(100, 1000);
-                var r = await On(p, f.Http[(i + k) % Nodes]).Post("/KVR/add_crisis_attack.php",
-                    ("quorviID", p.IdText), ("bossPrimaryID", bossText), ("causedDamage", d.ToString(CultureInfo.InvariantCulture)));
-                if (r.Ok)
-                {
-                    accepted.Add(d);
-                    if (r.Text == "OK 0") Interlocked.Increment(ref kills);
-                }
-                else
-                {
-                    Assert.True(r.Code == 409, r.ToString());
-                    Interlocked.Increment(ref refused);
-                }
+                accepted.Add(d);
+                if (r.Text == "OK 0") Interlocked.Increment(ref kills);
+            }
+            else
+            {
+                Assert.True(r.Code == 409, r.ToString());
+                Interlocked.Increment(ref refused);
             }
         })));
 
@@ -97,7 +101,7 @@ public sealed class PostgresClusterTests(ClusterFixture f) : IClassFixture<Clust
         const int pushes = 15;
         var replies = await Task.WhenAll(Enumerable.Range(1, pushes).Select(gold => Task.Run(() =>
             On(p, f.Http[gold % Nodes]).Post("/KVR/update_user",
-                GameClient.PushFields(p, GameClient.Record(p.Id, p.Nickname, gold: gold, bytes: 8 * 1024), points: gold)))));
+                GameClient.PushFields(p, GameClient.Record(p.Id, p.Nickname, gold: gold, bytes: 8 * 1024))))));
         Assert.All(replies, r => Assert.True(r.Ok, r.ToString()));
 
         var versions = await f.Store.ListVersionsAsync(p.Id);
@@ -111,10 +115,12 @@ public sealed class PostgresClusterTests(ClusterFixture f) : IClassFixture<Clust
 
         // Every server serves the newest version.
         var newest = versions.MaxBy(v => v.Id)!;
+        using var newestDoc = JsonDocument.Parse((await f.Store.GetVersionDataAsync(p.Id, newest.Id))!);
+        var newestGold = newestDoc.RootElement.GetProperty("gold").GetInt32();
         for (var node = 0; node < Nodes; node++)
         {
             using var doc = JsonDocument.Parse((await On(p, f.Http[node]).Post("/KVR/getuser", ("quorviid", p.IdText))).Text);
-            Assert.Equal(newest.TotalPoints, doc.RootElement.GetProperty("gold").GetInt32());
+            Assert.Equal(newestGold, doc.RootElement.GetProperty("gold").GetInt32());
         }
     }
 
