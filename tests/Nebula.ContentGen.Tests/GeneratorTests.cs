@@ -46,13 +46,19 @@ public sealed class GeneratorTests : IDisposable
     }
 
     [Fact]
-    public void StampSkipsAnUpToDateFolder()
+    public void StampedRunSkipsAnUpToDateFolderAndWaitsForAnotherBuildsLock()
     {
         var dir = Path.Combine(_root, "stamped");
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, ".generated"), "abc\n");
         Assert.Equal(0, Program.Main(new[] { "--out", dir, "--stamp", "abc" }));
         Assert.Single(Directory.GetFiles(dir, "*", SearchOption.AllDirectories));
+
+        // Another build is drawing: this one waits for it rather than drawing the same files at once.
+        using (new FileStream(Path.Combine(dir, ".generate.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+            Assert.Equal(1, Program.GenerateStamped(dir, "new", lockWait: TimeSpan.FromMilliseconds(300)));
+        Assert.Equal("abc", File.ReadAllText(Path.Combine(dir, ".generated")).Trim());
+        Assert.False(Directory.Exists(Path.Combine(dir, "Sprites")));
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public sealed class CampaignRun : IDisposable
         if (_host.Context.Resources.FindFile("Prefabs/Chibis/0/parts.json") == null)
         {
             _host.Dispose();
-            throw new InvalidOperationException("the generated art is missing: build src/Nebula.App or run tools/Nebula.ContentGen/generate.sh first");
+            throw new InvalidOperationException("the generated art is missing: build src/Nebula.App first, it draws the art");
         }
         _costs = new UpgradeCosts(Definitions.Load<UpgradeCostsSO>(UpgradeCostsSO.Path)
                                   ?? throw new InvalidOperationException($"{UpgradeCostsSO.Path} is missing"));

@@ -18,10 +18,12 @@ public static class Generator
         return null;
     }
 
-    public static RunResult Run(string outDir, string? only = null)
+    /// <summary>Writes every asset (or those under <paramref name="only"/>); <paramref name="progress"/> hears (done, total) after each file.</summary>
+    public static RunResult Run(string outDir, string? only = null, Action<int, int>? progress = null)
     {
         var assets = Catalog.Assets().Where(a => only == null || a.Path.StartsWith(only, StringComparison.Ordinal)).ToList();
         long bytes = 0;
+        var done = 0;
         var errors = new ConcurrentQueue<string>();
         // Big pictures first so the parallel tail is short.
         var ordered = assets.OrderByDescending(a => a.Extension == "wav" ? 3 : a.Path.StartsWith("Sprites/BigDraws", StringComparison.Ordinal) ? 2 : 1).ToList();
@@ -34,6 +36,7 @@ public static class Generator
                 Directory.CreateDirectory(Path.GetDirectoryName(file)!);
                 WriteIfChanged(file, data);
                 Interlocked.Add(ref bytes, data.Length);
+                progress?.Invoke(Interlocked.Increment(ref done), ordered.Count);
             }
             catch (Exception e)
             {
