@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Configuration;
 
 namespace Nebula.App;
@@ -28,6 +29,8 @@ public sealed record AppOptions
     /// <summary>Roster positions of the battle's party; empty: the automatic choice.</summary>
     public IReadOnlyList<int> Party { get; init; } = Array.Empty<int>();
     public bool Auto { get; init; }
+    /// <summary>Put the game into this user's application menu (Linux) and exit.</summary>
+    public bool InstallDesktop { get; init; }
 
     /// <summary>Command-line options: name, setting key, whether it takes a value, help text.</summary>
     public static readonly (string option, string key, string? arg, string help)[] Table =
@@ -45,6 +48,7 @@ public sealed record AppOptions
         ("--party", "Party", "I,J,K", "roster positions of the battle's party (default: the automatic choice)"),
         ("--auto", "Auto", null, "fight the battle in automatic control"),
         ("--demo", "Demo", null, "open the engine demo scene instead of the game"),
+        ("--install-desktop", "InstallDesktop", null, "add the game to this user's application menu (Linux desktop entry and icon) and exit"),
         ("--help", "Help", null, "show this text"),
     };
 
@@ -193,6 +197,7 @@ public sealed record AppOptions
             Battle = battle,
             Party = party,
             Auto = Flag("Auto", false, ref error),
+            InstallDesktop = Flag("InstallDesktop", false, ref error),
         };
         return o;
     }
@@ -220,15 +225,35 @@ public sealed record AppOptions
                && width is >= 160 and <= 16384 && height is >= 90 and <= 16384;
     }
 
-    /// <summary>$XDG_DATA_HOME/NebulaVanguard, else ~/.local/share/NebulaVanguard.</summary>
-    public static string DefaultDataDir(Func<string, string?>? env = null)
+    /// <summary>
+    /// The per-user data folder of the platform: on Linux $XDG_DATA_HOME/NebulaVanguard, else
+    /// ~/.local/share/NebulaVanguard; on Windows %LOCALAPPDATA%\NebulaVanguard; on macOS
+    /// ~/Library/Application Support/NebulaVanguard.
+    /// </summary>
+    public static string DefaultDataDir(Func<string, string?>? env = null, OSPlatform? platform = null)
     {
         env ??= Environment.GetEnvironmentVariable;
+        platform ??= RuntimeInformation.IsOSPlatform(OSPlatform.Windows) ? OSPlatform.Windows
+            : RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? OSPlatform.OSX : OSPlatform.Linux;
+        string Home()
+        {
+            var home = env("HOME");
+            return string.IsNullOrWhiteSpace(home) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : home;
+        }
+        if (platform == OSPlatform.Windows)
+        {
+            var local = env("LOCALAPPDATA");
+            if (string.IsNullOrWhiteSpace(local)) local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            return Path.Combine(local, "NebulaVanguard");
+        }
+        if (platform == OSPlatform.OSX) return Path.Combine(Home(), "Library", "Application Support", "NebulaVanguard");
+        return Path.Combine(DataHome(env, Home()), "NebulaVanguard");
+    }
+
+    /// <summary>$XDG_DATA_HOME, else ~/.local/share (the XDG rules ignore a relative value).</summary>
+    public static string DataHome(Func<string, string?> env, string home)
+    {
         var xdg = env("XDG_DATA_HOME");
-        // The XDG rules ignore a relative value.
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "NebulaVanguard");
-        var home = env("HOME");
-        if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "NebulaVanguard");
+        return !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
     }
 }

@@ -24,7 +24,8 @@ public sealed class OnlineBootstrap : IDisposable
 
     public bool Embedded => _embedded != null;
 
-    public static OnlineBootstrap Start(AppOptions options, DevLog log)
+    /// <param name="defaultsDir">The server's seed files (content/ServerDefaults); null lets the server look for them.</param>
+    public static OnlineBootstrap Start(AppOptions options, DevLog log, string? defaultsDir = null)
     {
         if (options.Server != null)
         {
@@ -33,7 +34,10 @@ public sealed class OnlineBootstrap : IDisposable
         }
         try
         {
-            var server = GameServerHost.StartAsync(new ServerOptions { DataDir = options.DataDir, Urls = "http://127.0.0.1:0", StopOnSignals = false })
+            var server = GameServerHost.StartAsync(new ServerOptions
+                {
+                    DataDir = options.DataDir, Urls = "http://127.0.0.1:0", StopOnSignals = false, DefaultsDir = defaultsDir,
+                })
                 .GetAwaiter().GetResult();
             log.Info($"local game server at {server.BaseUrl}", "app");
             _ = Task.Run(() => WarmUp(server.BaseUrl));

@@ -36,6 +36,8 @@ public static class Program
             Console.Error.WriteLine(error);
             return ExitBadArguments;
         }
+        var content = ContentLocator.Find(options.Configuration["Content"], AppContext.BaseDirectory, Directory.GetCurrentDirectory(), IsReleaseBuild);
+        if (options.InstallDesktop) return InstallDesktop(content);
         string? scriptText = null;
         if (options.Script != null)
         {
@@ -56,20 +58,58 @@ public static class Program
             Console.Error.WriteLine($"cannot use the data folder {options.DataDir}: {e.Message}");
             return ExitStartFailed;
         }
-        return options.Headless ? RunHeadless(options, scriptText) : RunWindow(options, scriptText);
+        return options.Headless ? RunHeadless(options, scriptText, content) : RunWindow(options, scriptText, content);
     }
 
-    private static int RunHeadless(AppOptions options, string? scriptText)
+    /// <summary>
+    /// True in a build made by ./release: it plays the content beside its executable and never looks for a checkout.
+    /// </summary>
+    public static bool IsReleaseBuild { get; } = typeof(Program).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .Any(a => a.Key == "NebulaRelease" && a.Value == "true");
+
+    private static string[] Roots(string? content) => content == null ? Array.Empty<string>() : new[] { content };
+
+    /// <summary>The server's seed files travel with the content; a release without them seeds the built-in defaults.</summary>
+    private static string? ServerDefaultsDir(string? content) =>
+        content != null ? Path.Combine(content, "ServerDefaults")
+        : IsReleaseBuild ? Path.Combine(AppContext.BaseDirectory, "content", "ServerDefaults") : null;
+
+    private static int InstallDesktop(string? content)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Console.Error.WriteLine("--install-desktop is for Linux desktops");
+            return ExitBadArguments;
+        }
+        var beside = Path.Combine(AppContext.BaseDirectory, DesktopEntry.IconFile);
+        var icon = File.Exists(beside) || content == null ? beside : Path.Combine(content, "Sprites", "UI", "Icon.png");
+        try
+        {
+            var home = Environment.GetEnvironmentVariable("HOME");
+            if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            var done = DesktopEntry.Install(AppOptions.DataHome(Environment.GetEnvironmentVariable, home), DesktopEntry.CurrentCommand(), icon);
+            Console.WriteLine($"desktop entry {done.Entry}");
+            Console.WriteLine($"icon {done.Icon}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"the desktop entry could not be written: {e.Message}");
+            return ExitStartFailed;
+        }
+    }
+
+    private static int RunHeadless(AppOptions options, string? scriptText, string? content)
     {
         using var host = new HeadlessHost(new HeadlessHostOptions
         {
-            DataFolder = options.DataDir, LogToConsole = true, LogToFile = true, Version = Version,
+            DataFolder = options.DataDir, LogToConsole = true, LogToFile = true, Version = Version, ContentRoots = Roots(content),
             Http = new HttpClientHttp(),
             // Drawing is only needed for screenshots.
             RenderEvery = 0,
         });
         var bootstrap = CreateBootstrap(options);
-        using var online = OnlineBootstrap.Start(options, host.Context.Log);
+        using var online = OnlineBootstrap.Start(options, host.Context.Log, ServerDefaultsDir(content));
         try
         {
             if (!StartGame(bootstrap, host.Context, options, online)) return ExitStartFailed;
@@ -105,7 +145,7 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(AppOptions options, string? scriptText)
+    private static int RunWindow(AppOptions options, string? scriptText, string? content)
     {
         // Without a display SDL would open an invisible window and draw into it forever.
         if (AppOptions.NoDisplayReason() is { } noDisplay)
@@ -122,13 +162,13 @@ public static class Program
         }
         var context = GameContext.Create(new GameContextOptions
         {
-            DataFolder = options.DataDir, LogToConsole = true, LogToFile = true, Version = Version,
+            DataFolder = options.DataDir, LogToConsole = true, LogToFile = true, Version = Version, ContentRoots = Roots(content),
             Http = new HttpClientHttp(),
         });
         context.Log.Info($"data folder {options.DataDir}; font {Path.GetFileName(fonts.Regular)}", "app");
         var bootstrap = CreateBootstrap(options);
         // The local server starts while the window opens; the game needs it only from its first frame.
-        var onlineStart = Task.Run(() => OnlineBootstrap.Start(options, context.Log));
+        var onlineStart = Task.Run(() => OnlineBootstrap.Start(options, context.Log, ServerDefaultsDir(content)));
         try
         {
             using var host = new DesktopHost(context, new DesktopHostOptions

@@ -96,36 +96,3 @@ public sealed class GameContext
         return _slots[slot] = value;
     }
 }
-
-/// <summary>Finds the content folder: a setting, beside the executable, or in the repository above it.</summary>
-public static class ContentLocator
-{
-    public const string EnvironmentVariable = "NEBULA_CONTENT";
-
-    public static IEnumerable<string> DefaultRoots()
-    {
-        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        if (!string.IsNullOrWhiteSpace(env) && Directory.Exists(env)) return new[] { env };
-        var found = FindContentFolder(AppContext.BaseDirectory) ?? FindContentFolder(Directory.GetCurrentDirectory());
-        return found == null ? Array.Empty<string>() : new[] { found };
-    }
-
-    /// <summary>The nearest "content" folder at or above the start that sits beside Nebula.sln, or beside the executable.</summary>
-    public static string? FindContentFolder(string start)
-    {
-        var beside = Path.Combine(start, "content");
-        if (Directory.Exists(Path.Combine(beside, "ScriptableObjects")) || Directory.Exists(Path.Combine(beside, "Sprites"))) return beside;
-        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Nebula.sln")) && Directory.Exists(Path.Combine(dir.FullName, "content")))
-                return Path.Combine(dir.FullName, "content");
-        return null;
-    }
-
-    /// <summary>The repository root (the folder holding Nebula.sln) above the start, or null.</summary>
-    public static string? FindRepositoryRoot(string start)
-    {
-        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Nebula.sln"))) return dir.FullName;
-        return null;
-    }
-}
