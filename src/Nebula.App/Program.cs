@@ -113,7 +113,7 @@ public static class Program
         try
         {
             if (!StartGame(bootstrap, host.Context, options, online)) return ExitStartFailed;
-            host.Context.Log.Info($"headless run, data folder {options.DataDir}", "app");
+            host.Context.Log.Info($"headless run, data folder {options.DataDir}, content {content ?? "(none)"}", "app");
             var rc = 0;
             if (scriptText != null)
             {
@@ -165,7 +165,7 @@ public static class Program
             DataFolder = options.DataDir, LogToConsole = true, LogToFile = true, Version = Version, ContentRoots = Roots(content),
             Http = new HttpClientHttp(),
         });
-        context.Log.Info($"data folder {options.DataDir}; font {Path.GetFileName(fonts.Regular)}", "app");
+        context.Log.Info($"data folder {options.DataDir}; content {content ?? "(none)"}; font {Path.GetFileName(fonts.Regular)}", "app");
         var bootstrap = CreateBootstrap(options);
         // The local server starts while the window opens; the game needs it only from its first frame.
         var onlineStart = Task.Run(() => OnlineBootstrap.Start(options, context.Log, ServerDefaultsDir(content)));

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Nebula.App.Tests;
 
 public sealed class AppOptionsTests : IDisposable
@@ -103,13 +105,16 @@ public sealed class AppOptionsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/data/xdg", "/home/p", "/data/xdg/NebulaVanguard")]
-    [InlineData("relative/dir", "/home/p", "/home/p/.local/share/NebulaVanguard")] // a relative XDG value is ignored
-    [InlineData(null, "/home/p", "/home/p/.local/share/NebulaVanguard")]
-    public void The_data_folder_follows_the_xdg_rules(string? xdg, string home, string expected)
+    [InlineData("linux", "/data/xdg", "/home/p", null, "/data/xdg/NebulaVanguard")]
+    [InlineData("linux", "relative/dir", "/home/p", null, "/home/p/.local/share/NebulaVanguard")] // a relative XDG value is ignored
+    [InlineData("linux", null, "/home/p", null, "/home/p/.local/share/NebulaVanguard")]
+    [InlineData("osx", "/data/xdg", "/Users/p", null, "/Users/p/Library/Application Support/NebulaVanguard")]
+    [InlineData("windows", null, null, "C:/Users/p/AppData/Local", "C:/Users/p/AppData/Local/NebulaVanguard")]
+    public void The_data_folder_is_the_platforms_per_user_place(string os, string? xdg, string? home, string? localAppData, string expected)
     {
-        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, AppOptions.DefaultDataDir(k => env.GetValueOrDefault(k)));
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home, ["LOCALAPPDATA"] = localAppData };
+        var platform = OSPlatform.Create(os.ToUpperInvariant());
+        Assert.Equal(expected, AppOptions.DefaultDataDir(k => env.GetValueOrDefault(k), platform));
     }
 
     [Fact]
