@@ -176,6 +176,7 @@ public static class Program
                 WindowWidth = options.WindowWidth, WindowHeight = options.WindowHeight, Fullscreen = options.Fullscreen,
                 VSync = options.VSync, ExitAfterSeconds = options.ExitAfter, Fonts = fonts, MaxFps = options.MaxFps,
                 MinWindowWidth = MinWindowWidth, MinWindowHeight = MinWindowHeight,
+                IconFile = content == null ? null : Path.Combine(content, "Sprites", "UI", "Icon.png"),
                 ScreenshotAtExit = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
             });
             // SIGTERM and Ctrl+C close the game as the window's close button does: last push, save, server stopped.

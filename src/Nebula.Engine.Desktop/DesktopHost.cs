@@ -122,6 +122,7 @@ public sealed class DesktopHost : Game, IScriptHost
         var textures = _renderer.Textures;
         Context.Resources.TextureLoaded += textures.Prefetch;
         _present = new SpriteBatch(GraphicsDevice);
+        if (_options.IconFile != null) WindowIcon.TrySet(Window.Handle, _options.IconFile, Context.Log);
         Context.Log.Info($"window {Window.ClientBounds.Width}x{Window.ClientBounds.Height}, target {_options.TargetWidth}x{_options.TargetHeight}, " +
                          $"renderer {GraphicsAdapter.DefaultAdapter.Description}", "desktop");
         Ready?.Invoke(this);

@@ -27,4 +27,6 @@ public sealed class DesktopHostOptions
     public double CloseGraceSeconds { get; set; } = 3;
     /// <summary>The fonts; null draws no text (the metrics then are the headless estimate).</summary>
     public FontFiles? Fonts { get; set; }
+    /// <summary>A PNG for the window's icon (the game's generated one); null keeps the default.</summary>
+    public string? IconFile { get; set; }
 }

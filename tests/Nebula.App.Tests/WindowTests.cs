@@ -35,6 +35,7 @@ public sealed class WindowTests : IDisposable
         {
             var win = x.WaitForWindow("Nebula Vanguard");
             WaitForFirstFrame(x, win);
+            AssertIconIsTheGenerated(x, win);
             var (w, h, before) = ResizeAndWait(x, win, 800, 800);
             Assert.True((w, h) == (800, 800), $"the window is {w}x{h}, not 800x800");
 
@@ -73,6 +74,24 @@ public sealed class WindowTests : IDisposable
             app.WaitForExit(10000);
             _out.WriteLine(output.ToString());
             _out.WriteLine(error.ToString());
+        }
+    }
+
+    /// <summary>The window shows the game's own icon (the one the desktop entry uses), not MonoGame's.</summary>
+    private static void AssertIconIsTheGenerated(X11 x, string win)
+    {
+        var icon = ContentLocator.FindContentFolder(AppContext.BaseDirectory) is { } content ? Path.Combine(content, "Sprites", "UI", "Icon.png") : null;
+        Assert.True(icon != null && File.Exists(icon), "the generated icon is missing");
+        var (iw, ih, png) = PngFile.Read(icon);
+        // _NET_WM_ICON: width, height, then one ARGB number a pixel.
+        var shown = x.Run("/usr/bin/xprop", "-id", win, "-notype", "32c", "_NET_WM_ICON").Split('=')[1]
+            .Split(',', StringSplitOptions.TrimEntries).Select(v => uint.Parse(v)).ToArray();
+        Assert.Equal((iw, ih), ((int)shown[0], (int)shown[1]));
+        foreach (var (px, py) in new[] { (128, 60), (30, 30), (5, 128) })
+        {
+            var i = (py * iw + px) * 4;
+            var expected = (uint)png[i + 3] << 24 | (uint)png[i] << 16 | (uint)png[i + 1] << 8 | png[i + 2];
+            Assert.Equal(expected, shown[2 + py * iw + px]);
         }
     }
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Nebula.App.Tests;
 
-/// <summary>A private X server (Xvfb) for tests that need a real window, with xdotool and ImageMagick beside it.</summary>
+/// <summary>A private X server (Xvfb) for tests that need a real window, with xdotool, xprop and ImageMagick beside it.</summary>
 public sealed class X11 : IDisposable
 {
     private readonly Process _server;
@@ -16,7 +16,7 @@ public sealed class X11 : IDisposable
     public string Display { get; }
 
     public static bool ToolsPresent =>
-        new[] { "/usr/bin/Xvfb", "/usr/bin/xdotool", "/usr/bin/import" }.All(File.Exists);
+        new[] { "/usr/bin/Xvfb", "/usr/bin/xdotool", "/usr/bin/import", "/usr/bin/xprop" }.All(File.Exists);
 
     public static X11 Start(int width = 1600, int height = 1000)
     {
