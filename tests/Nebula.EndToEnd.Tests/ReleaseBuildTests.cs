@@ -31,7 +31,8 @@ public sealed class ReleaseFolder : IDisposable
             .Select(e => ((string)e.Key, (string?)e.Value ?? ""))
             .Where(e => !e.Item1.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase) && !e.Item1.StartsWith("VSTEST", StringComparison.OrdinalIgnoreCase))
             .ToDictionary(e => e.Item1, e => e.Item2);
-        var built = ChildProcess.Run("bash", new[] { Path.Combine(repo, "release"), "--out", _temp, "--no-archive", "linux-x64" },
+        // At a low priority: the window tests running beside it play in real time.
+        var built = ChildProcess.Run("nice", new[] { "-n", "10", "bash", Path.Combine(repo, "release"), "--out", _temp, "--no-archive", "linux-x64" },
             repo, env, TimeSpan.FromMinutes(10));
         if (built.ExitCode != 0) throw new InvalidOperationException("./release failed:\n" + built.Output);
         Folder = Path.Combine(_temp, "nebula-vanguard-linux-x64");
