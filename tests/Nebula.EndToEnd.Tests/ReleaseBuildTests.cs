@@ -79,7 +79,8 @@ public sealed class ReleaseBuildTests : IClassFixture<ReleaseFolder>, IDisposabl
         Assert.Matches(@"(?m)^won time-left=", run.Output);
         // It played its own copy of the content and kept its data in the standard per-user place.
         Assert.Contains("content " + Path.Combine(game, "content"), run.Output);
-        var data = Path.Combine(home, ".local", "share", "NebulaVanguard");
+        // (--battle plays in a profile of its own inside the data folder.)
+        var data = Path.Combine(home, ".local", "share", "NebulaVanguard", "developer-battle");
         Assert.True(File.Exists(Path.Combine(data, "SaveData.json")), run.Output);
         Assert.True(File.Exists(Path.Combine(data, "nebula.db")), run.Output);
     }
