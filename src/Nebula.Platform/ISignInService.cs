@@ -26,7 +26,7 @@ public interface ISignInService
     void Pump();
 }
 
-/// <summary>A profile answer: the web status code and the body, a JSON <see cref="Portal.ProfileListDto"/>.</summary>
+/// <summary>A profile answer: the web status code and the body, a JSON <see cref="Nebula.Contracts.ProfileListDto"/>.</summary>
 public sealed record ProfileAnswer(int StatusCode, string Body)
 {
     public bool Succeeded => StatusCode is >= 200 and < 300;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nebula.Engine.Testing;
 
 namespace Nebula.Engine.Desktop.Tests;
 
@@ -12,7 +13,7 @@ public sealed class DeviceFixture : IDisposable
     {
         Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
         Environment.SetEnvironmentVariable("ALSOFT_DRIVERS", "null");
-        Context = GameContext.Create(new GameContextOptions { InMemorySettings = true, LogToConsole = false });
+        Context = GameContext.Create(new GameContextOptions { Http = new FakeHttp(), InMemorySettings = true, LogToConsole = false });
         Fonts = FontLocator.Find(null);
         Host = new DesktopHost(Context, new DesktopHostOptions { VSync = false, Fonts = Fonts, WindowWidth = 320, WindowHeight = 180 });
         Host.RunOneFrame();

@@ -1,4 +1,5 @@
 using Nebula.Engine;
+using Nebula.Engine.Testing;
 
 namespace Nebula.Engine.Tests;
 
@@ -12,6 +13,7 @@ public sealed class EngineFixture : IDisposable
         options ??= new GameContextOptions();
         options.LogToConsole = false;
         options.ContentRoots ??= Array.Empty<string>();
+        options.Http ??= new FakeHttp();
         Context = GameContext.Create(options);
         Context.World.Registry.Register("Test", () => { });
         SceneManager.LoadSceneNow("Test");

@@ -1,5 +1,6 @@
 using System.Collections;
 using Nebula.Engine;
+using Nebula.Engine.Testing;
 
 namespace Nebula.Engine.Tests;
 

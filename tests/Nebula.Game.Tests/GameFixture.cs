@@ -1,4 +1,5 @@
 using Nebula.Engine;
+using Nebula.Engine.Testing;
 
 namespace Nebula.Game.Tests;
 
@@ -15,6 +16,7 @@ public sealed class GameFixture : IDisposable
         Context = GameContext.Create(new GameContextOptions
         {
             Clock = Clock,
+            Http = new FakeHttp(),
             LogToConsole = false,
             InMemorySettings = true,
             ContentRoots = withContent ? new[] { ContentFolder } : Array.Empty<string>(),

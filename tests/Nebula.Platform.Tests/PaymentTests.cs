@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Nebula.Contracts;
 using Nebula.Engine;
 using Nebula.Platform;
 using Nebula.Platform.Portal;
@@ -35,6 +36,8 @@ public sealed class PaymentTests : IClassFixture<PortalServer>, IDisposable
     private readonly PortalServer _server;
     private readonly string _data = Directory.CreateTempSubdirectory("nebula-pay-").FullName;
     private readonly DroppingHandler _wire = new();
+    private readonly HttpClientHttp _http = new();
+    private readonly HttpClientHttp _paymentHttp;
     private readonly ScriptedPaymentView _view = new();
     private readonly PortalSignInService _signIn;
     private readonly PortalPaymentService _payments;
@@ -42,17 +45,19 @@ public sealed class PaymentTests : IClassFixture<PortalServer>, IDisposable
     public PaymentTests(PortalServer server)
     {
         _server = server;
-        _signIn = new PortalSignInService(new PortalSignInOptions { BaseUrl = server.BaseUrl, DataFolder = _data, Log = new DevLog { WriteToConsole = false } },
+        _signIn = new PortalSignInService(_http, new PortalSignInOptions { BaseUrl = server.BaseUrl, DataFolder = _data, Log = new DevLog { WriteToConsole = false } },
             new AutoNickname("Buyer"));
         _signIn.Start();
         Assert.True(Pump(() => _signIn.SessionToken != null));
-        _payments = new PortalPaymentService(server.BaseUrl, () => _signIn.SessionToken, _view, handler: _wire);
+        // The payments' requests cross a wire the test can cut.
+        _paymentHttp = new HttpClientHttp(_wire);
+        _payments = new PortalPaymentService(_paymentHttp, server.BaseUrl, () => _signIn.SessionToken, _view);
     }
 
     public void Dispose()
     {
-        _payments.Dispose();
-        _signIn.Dispose();
+        _paymentHttp.Dispose();
+        _http.Dispose();
         Directory.Delete(_data, true);
     }
 
@@ -70,6 +75,8 @@ public sealed class PaymentTests : IClassFixture<PortalServer>, IDisposable
         while (!condition())
         {
             if (DateTime.UtcNow > end) return false;
+            _http.Pump();
+            _paymentHttp?.Pump();
             _signIn.Pump();
             _payments?.Pump();
             Thread.Sleep(2);
@@ -170,11 +177,11 @@ public sealed class PaymentTests : IClassFixture<PortalServer>, IDisposable
     [Fact]
     public void WithoutASessionNoPaymentIsCreated()
     {
-        using var anonymous = new PortalPaymentService(_server.BaseUrl, () => null, _view);
+        var anonymous = new PortalPaymentService(_http, _server.BaseUrl, () => null, _view);
         PaymentCreated? created = null;
         anonymous.CreatePayment(Pack1, c => created = c);
         var end = DateTime.UtcNow.AddSeconds(10);
-        while (created == null && DateTime.UtcNow < end) { anonymous.Pump(); Thread.Sleep(2); }
+        while (created == null && DateTime.UtcNow < end) { _http.Pump(); anonymous.Pump(); Thread.Sleep(2); }
 
         Assert.Equal((int)HttpStatusCode.Unauthorized, created!.StatusCode);
         Assert.Empty(created.Payments);

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
+using Nebula.Contracts;
 using Nebula.Engine;
 using Nebula.Platform;
 using Nebula.Platform.Portal;
@@ -48,7 +49,7 @@ public sealed class SignInTests : IClassFixture<PortalServer>, IDisposable
     private readonly PortalServer _server;
     private readonly string _data = Path.Combine(Path.GetTempPath(), "nebula-device-" + Guid.NewGuid().ToString("N"));
     private readonly DevLog _log = new() { WriteToConsole = false };
-    private readonly List<PortalSignInService> _services = new();
+    private readonly HttpClientHttp _http = new();
 
     public SignInTests(PortalServer server)
     {
@@ -58,33 +59,33 @@ public sealed class SignInTests : IClassFixture<PortalServer>, IDisposable
 
     public void Dispose()
     {
-        foreach (var s in _services) s.Dispose();
+        _http.Dispose();
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 
     private PortalSignInService Service(ScriptedDialog? dialog, string? baseUrl = null)
     {
-        var s = new PortalSignInService(new PortalSignInOptions
+        return new PortalSignInService(_http, new PortalSignInOptions
         {
             BaseUrl = baseUrl ?? _server.BaseUrl, DataFolder = _data, Log = _log, Timeout = TimeSpan.FromSeconds(5),
         }, dialog);
-        _services.Add(s);
-        return s;
     }
 
-    private static bool PumpUntil(ISignInService s, Func<bool> condition, double seconds = 10)
+    /// <summary>Pumps the web client and then the service, as the game's frame does.</summary>
+    private bool PumpUntil(ISignInService s, Func<bool> condition, double seconds = 10)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
         {
             if (DateTime.UtcNow > end) return false;
+            _http.Pump();
             s.Pump();
             Thread.Sleep(2);
         }
         return true;
     }
 
-    private static ProfileDto AskProfile(ISignInService s, out int status)
+    private ProfileDto AskProfile(ISignInService s, out int status)
     {
         ProfileAnswer? answer = null;
         s.RequestProfile(a => answer = a);

@@ -231,13 +231,13 @@ public abstract class EndpointTests<TFixture>(TFixture f) where TFixture : Serve
     {
         var p = await f.NewPlayer("port");
         var profile = await p.Get("/portal/profile");
-        var first = JsonSerializer.Deserialize<Nebula.Platform.Portal.ProfileListDto>(profile.Text)!.Profiles[0];
+        var first = JsonSerializer.Deserialize<Nebula.Contracts.ProfileListDto>(profile.Text)!.Profiles[0];
         Assert.Equal(p.IdText, first.Id);
         Assert.Equal(p.Nickname, first.Nickname);
 
         var created = await p.Post("/portal/payments", ("itemId", "Pack1"), ("itemName", "Large pack"), ("unitPrice", "1950"), ("quantity", "1"), ("message", "Gem Pack. 5000 gems."));
         Assert.Equal(200, created.Code);
-        var pay = JsonSerializer.Deserialize<Nebula.Platform.Portal.PaymentListDto>(created.Text)!.Payments[0];
+        var pay = JsonSerializer.Deserialize<Nebula.Contracts.PaymentListDto>(created.Text)!.Payments[0];
         var payId = pay.Id;
         Assert.Equal("pending", pay.Status);
         Assert.Equal(p.IdText, pay.UserId);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Nebula.Engine;
 using Nebula.Engine.Desktop;
+using Nebula.Engine.Testing;
 using Nebula.Game.Battle;
 using Nebula.Game.Battle.Projectiles;
 
@@ -54,7 +55,7 @@ public sealed class BattleDesktopBenchmark : IBenchmark
     private static (double ms, int alive, int bullets) RunBattle(int world, int stage, int frames, FontFiles fonts)
     {
         var dir = Directory.CreateTempSubdirectory("nebula-bench-battle-").FullName;
-        var ctx = GameContext.Create(new GameContextOptions { DataFolder = dir, InMemorySettings = true, LogToConsole = false, Random = new SeededRandom(5) });
+        var ctx = GameContext.Create(new GameContextOptions { DataFolder = dir, Http = new FakeHttp(), InMemorySettings = true, LogToConsole = false, Random = new SeededRandom(5) });
         var sw = new Stopwatch();
         double? result = null;
         var measured = 0;

@@ -7,6 +7,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Nebula.Engine;
 using Nebula.Engine.Desktop;
+using Nebula.Engine.Testing;
 using Nebula.Engine.UI;
 using Color = Nebula.Engine.Color;
 using XColor = Microsoft.Xna.Framework.Color;
@@ -128,7 +129,7 @@ public sealed class DesktopBenchmark : IBenchmark
     {
         public static double Run(int frames, FontFiles fonts)
         {
-            var ctx = GameContext.Create(new GameContextOptions { InMemorySettings = true, LogToConsole = false });
+            var ctx = GameContext.Create(new GameContextOptions { Http = new FakeHttp(), InMemorySettings = true, LogToConsole = false });
             var clock = new FrameClock(frames);
             using var host = new DesktopHost(ctx, new DesktopHostOptions { VSync = false, Fonts = fonts });
             host.Ready += _ =>

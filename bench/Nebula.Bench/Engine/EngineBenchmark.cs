@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Nebula.Engine;
+using Nebula.Engine.Testing;
 using Nebula.Engine.UI;
 
 namespace Nebula.Bench.Engine;
@@ -150,7 +151,7 @@ public sealed class EngineBenchmark : IBenchmark
     {
         var ctx = GameContext.Create(new GameContextOptions
         {
-            LogToConsole = false, InMemorySettings = true, ContentRoots = Array.Empty<string>(),
+            LogToConsole = false, InMemorySettings = true, ContentRoots = Array.Empty<string>(), Http = new FakeHttp(),
         });
         ctx.World.Registry.Register("Bench", () => { });
         SceneManager.LoadSceneNow("Bench");

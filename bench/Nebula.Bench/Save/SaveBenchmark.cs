@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Nebula.Engine;
+using Nebula.Engine.Testing;
 using Nebula.Game.Data;
 
 namespace Nebula.Bench.Save;
@@ -19,7 +20,7 @@ public sealed class SaveBenchmark : IBenchmark
     {
         var iterations = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 200;
         var folder = Path.Combine(Path.GetTempPath(), "nebula-bench-save-" + Guid.NewGuid().ToString("N"));
-        var ctx = GameContext.Create(new GameContextOptions { DataFolder = folder, LogToConsole = false, InMemorySettings = true, ContentRoots = Array.Empty<string>() });
+        var ctx = GameContext.Create(new GameContextOptions { DataFolder = folder, Http = new FakeHttp(), LogToConsole = false, InMemorySettings = true, ContentRoots = Array.Empty<string>() });
         try
         {
             var data = SaveDataController.GetSaveData();

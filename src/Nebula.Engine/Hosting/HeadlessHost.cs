@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nebula.Engine.Testing;
 
 namespace Nebula.Engine;
 
@@ -11,7 +12,10 @@ public sealed class HeadlessHostOptions
     /// <summary>The device clock; a <see cref="ManualClock"/> is advanced with every frame.</summary>
     public IClock? Clock { get; set; }
     public IRandomSource? Random { get; set; }
-    /// <summary>The web client; null gives a <see cref="FakeHttp"/> that records requests and answers none.</summary>
+    /// <summary>
+    /// The web client; null gives a <see cref="Testing.FakeHttp"/> that records requests and answers none, so a host
+    /// that names no client never reaches the network.
+    /// </summary>
     public IHttp? Http { get; set; }
     public SceneRegistry? Scenes { get; set; }
     public string Version { get; set; } = "1.0";
@@ -47,9 +51,9 @@ public sealed class HeadlessHost : IScriptHost, IDisposable
         RenderEvery = Math.Max(0, o.RenderEvery);
         Context = GameContext.Create(new GameContextOptions
         {
-            DataFolder = o.DataFolder, ContentRoots = o.ContentRoots, Clock = o.Clock, Random = o.Random, Http = o.Http,
-            Scenes = o.Scenes, Version = o.Version, DeviceId = o.DeviceId, LogToConsole = o.LogToConsole,
-            LogToFile = o.LogToFile, InMemorySettings = o.InMemorySettings,
+            DataFolder = o.DataFolder, ContentRoots = o.ContentRoots, Clock = o.Clock, Random = o.Random,
+            Http = o.Http ?? new FakeHttp(), Scenes = o.Scenes, Version = o.Version, DeviceId = o.DeviceId,
+            LogToConsole = o.LogToConsole, LogToFile = o.LogToFile, InMemorySettings = o.InMemorySettings,
         });
         Input = new ScriptedInput();
         World.AddSystem(new InputSystem(Input));
@@ -114,7 +118,7 @@ public sealed class HeadlessHost : IScriptHost, IDisposable
         var http = Context.Http as HttpBase;
         var background = Context.Background;
         if ((http == null || http.InFlight == 0) && background.InFlight == 0) return;
-        if (http is FakeHttp && background.InFlight == 0) return;
+        if (http is { AnswersInRealTime: false } && background.InFlight == 0) return;
         var finished = background.Finished;
         var deadline = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(RequestWaitPerFrame.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
         while (System.Diagnostics.Stopwatch.GetTimestamp() < deadline)
@@ -122,7 +126,7 @@ public sealed class HeadlessHost : IScriptHost, IDisposable
             if (http != null && http.WaitForCompletion(TimeSpan.FromMilliseconds(1))) return;
             if (background.Finished != finished) return;
             if ((http == null || http.InFlight == 0) && background.InFlight == 0) return;
-            if (http == null || http is FakeHttp) Thread.Sleep(1);
+            if (http == null || !http.AnswersInRealTime) Thread.Sleep(1);
         }
     }
 

@@ -8,11 +8,13 @@ namespace Nebula.Engine;
 /// </summary>
 public sealed class HttpOperation : IYield
 {
-    internal HttpOperation(string method, string url, IReadOnlyList<KeyValuePair<string, string>> form)
+    internal HttpOperation(string method, string url, IReadOnlyList<KeyValuePair<string, string>> form,
+        IReadOnlyDictionary<string, string>? headers = null)
     {
         Method = method;
         Url = url;
         Form = form;
+        OwnHeaders = headers?.ToArray();
     }
 
     public string Method { get; }
@@ -30,6 +32,9 @@ public sealed class HttpOperation : IYield
 
     public string? FormValue(string key) => Form.FirstOrDefault(p => p.Key == key).Value;
 
+    /// <summary>Headers the caller gave this request, sent instead of the client's defaults; null: the defaults.</summary>
+    internal KeyValuePair<string, string>[]? OwnHeaders { get; }
+
     internal void Finish(int status, string text, string? error)
     {
         StatusCode = status;
@@ -39,11 +44,16 @@ public sealed class HttpOperation : IYield
     }
 }
 
-/// <summary>GET and form-encoded POST with text replies. Completion is observed on the main thread.</summary>
+/// <summary>
+/// GET and form-encoded POST with text replies. Completion is observed on the main thread. A request given its own
+/// <c>headers</c> sends those instead of <see cref="DefaultHeaders"/>: a call that speaks for itself (the portal's
+/// sign-in) never carries the game server's session token by accident.
+/// </summary>
 public interface IHttp
 {
-    HttpOperation Get(string url, TimeSpan? timeout = null);
-    HttpOperation PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan? timeout = null);
+    HttpOperation Get(string url, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? headers = null);
+    HttpOperation PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan? timeout = null,
+        IReadOnlyDictionary<string, string>? headers = null);
     /// <summary>Headers sent with every request (the session token).</summary>
     IDictionary<string, string> DefaultHeaders { get; }
     /// <summary>Moves finished requests to done; the frame loop calls it once per frame.</summary>
@@ -84,13 +94,14 @@ public abstract class HttpBase : IHttp
         }
     }
 
-    /// <summary>The default headers that may go to this URL.</summary>
-    protected IEnumerable<KeyValuePair<string, string>> HeadersFor(string url)
+    /// <summary>The headers this request goes with: its own, or the default headers that may go to its URL.</summary>
+    protected IEnumerable<KeyValuePair<string, string>> HeadersFor(HttpOperation op)
     {
+        if (op.OwnHeaders is { } own) return own;
         if (_headersScoped)
         {
             var origin = _headersOrigin;
-            if (origin == null || !Uri.TryCreate(url, UriKind.Absolute, out var target)
+            if (origin == null || !Uri.TryCreate(op.Url, UriKind.Absolute, out var target)
                 || Uri.Compare(origin, target, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) != 0)
                 return Array.Empty<KeyValuePair<string, string>>();
         }
@@ -100,11 +111,12 @@ public abstract class HttpBase : IHttp
     public TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(10);
     public int InFlight => Volatile.Read(ref _inFlight);
 
-    public HttpOperation Get(string url, TimeSpan? timeout = null) =>
-        Send(new HttpOperation("GET", url, Array.Empty<KeyValuePair<string, string>>()), timeout ?? DefaultTimeout);
+    public HttpOperation Get(string url, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? headers = null) =>
+        Send(new HttpOperation("GET", url, Array.Empty<KeyValuePair<string, string>>(), headers), timeout ?? DefaultTimeout);
 
-    public HttpOperation PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan? timeout = null) =>
-        Send(new HttpOperation("POST", url, fields.ToArray()), timeout ?? DefaultTimeout);
+    public HttpOperation PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan? timeout = null,
+        IReadOnlyDictionary<string, string>? headers = null) =>
+        Send(new HttpOperation("POST", url, fields.ToArray(), headers), timeout ?? DefaultTimeout);
 
     private HttpOperation Send(HttpOperation op, TimeSpan timeout)
     {
@@ -146,6 +158,9 @@ public abstract class HttpBase : IHttp
         if (!_completed.IsEmpty) return true;
         return _arrived.Wait(timeout);
     }
+
+    /// <summary>False for a client that answers by frames: a host has nothing to wait for.</summary>
+    public virtual bool AnswersInRealTime => true;
 }
 
 /// <summary>The real client over <see cref="HttpClient"/>.</summary>
@@ -168,7 +183,7 @@ public sealed class HttpClientHttp : HttpBase, IDisposable
         {
             using var req = new HttpRequestMessage(op.Method == "GET" ? HttpMethod.Get : HttpMethod.Post, op.Url);
             if (op.Method == "POST") req.Content = new FormUrlEncodedContent(op.Form);
-            foreach (var (k, v) in HeadersFor(op.Url)) req.Headers.TryAddWithoutValidation(k, v);
+            foreach (var (k, v) in HeadersFor(op)) req.Headers.TryAddWithoutValidation(k, v);
             using var resp = await _client.SendAsync(req, cts.Token).ConfigureAwait(false);
             var text = await resp.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
             var status = (int)resp.StatusCode;
@@ -185,85 +200,6 @@ public sealed class HttpClientHttp : HttpBase, IDisposable
     }
 
     public void Dispose() => _client.Dispose();
-}
-
-/// <summary>A recorded request and what the fake answered.</summary>
-public sealed record HttpExchange(string Method, string Url, IReadOnlyList<KeyValuePair<string, string>> Form, IReadOnlyDictionary<string, string> Headers)
-{
-    public string? Field(string key) => Form.FirstOrDefault(p => p.Key == key).Value;
-    public string Path => Uri.TryCreate(Url, UriKind.Absolute, out var u) ? u.AbsolutePath : Url;
-}
-
-/// <summary>A reply from the fake: a status and text, or no reply at all (transport failure).</summary>
-public readonly record struct FakeReply(int Status, string Text, bool NoReply = false, int DelayFrames = 0)
-{
-    public static FakeReply Ok(string text, int delayFrames = 0) => new(200, text, false, delayFrames);
-    public static FakeReply Status_(int status, string text = "") => new(status, text);
-    public static FakeReply Fail(int delayFrames = 0) => new(0, "", true, delayFrames);
-}
-
-/// <summary>An in-memory client that records every request and answers through a handler, on a later pump.</summary>
-public sealed class FakeHttp : HttpBase
-{
-    private readonly List<HttpExchange> _sent = new();
-    private readonly List<(HttpOperation op, FakeReply reply, int framesLeft)> _waiting = new();
-    private readonly object _gate = new();
-
-    public FakeHttp(Func<HttpExchange, FakeReply>? handler = null) => Handler = handler ?? (_ => FakeReply.Fail());
-
-    public Func<HttpExchange, FakeReply> Handler { get; set; }
-
-    /// <summary>When true, requests wait until <see cref="Release"/> is called.</summary>
-    public bool Hold { get; set; }
-
-    public IReadOnlyList<HttpExchange> Sent
-    {
-        get { lock (_gate) return _sent.ToArray(); }
-    }
-
-    public IEnumerable<HttpExchange> SentTo(string pathSuffix) => Sent.Where(s => s.Path.EndsWith(pathSuffix, StringComparison.Ordinal));
-
-    public void ClearSent()
-    {
-        lock (_gate) _sent.Clear();
-    }
-
-    protected override void Start(HttpOperation op, TimeSpan timeout)
-    {
-        var ex = new HttpExchange(op.Method, op.Url, op.Form, new Dictionary<string, string>(HeadersFor(op.Url)));
-        FakeReply reply;
-        try { reply = Handler(ex); }
-        catch (Exception e) { reply = new FakeReply(500, e.Message); }
-        lock (_gate)
-        {
-            _sent.Add(ex);
-            _waiting.Add((op, reply, reply.DelayFrames));
-        }
-    }
-
-    /// <summary>Lets held requests complete at the next pump.</summary>
-    public void Release() => Hold = false;
-
-    /// <summary>The fake answers by frames, never by waiting.</summary>
-    public override bool WaitForCompletion(TimeSpan timeout) => false;
-
-    public override void Pump()
-    {
-        if (!Hold && _waiting.Count > 0)
-        {
-            lock (_gate)
-            {
-                for (var i = 0; i < _waiting.Count; i++)
-                {
-                    var (op, reply, left) = _waiting[i];
-                    if (left > 0) { _waiting[i] = (op, reply, left - 1); continue; }
-                    Complete(op, reply.NoReply ? 0 : reply.Status, reply.NoReply ? "" : reply.Text, reply.NoReply ? "no reply" : null);
-                    _waiting.RemoveAt(i--);
-                }
-            }
-        }
-        base.Pump();
-    }
 }
 
 /// <summary>Pumps the context's web client at the start of every frame.</summary>

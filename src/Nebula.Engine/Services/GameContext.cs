@@ -8,6 +8,7 @@ public sealed class GameContextOptions
     public IEnumerable<string>? ContentRoots { get; set; }
     public IClock? Clock { get; set; }
     public IRandomSource? Random { get; set; }
+    /// <summary>The web client. Null: the real one; tests that want no network ask for a fake.</summary>
     public IHttp? Http { get; set; }
     public string Version { get; set; } = "1.0";
     public string? DeviceId { get; set; }
@@ -37,7 +38,7 @@ public sealed class GameContext
         if (o.LogToFile) Log.OpenFile(Path.Combine(DataFolder, "log.txt"));
         Prefs = o.InMemorySettings ? new SettingsStore() : new SettingsStore(Path.Combine(DataFolder, SettingsStore.FileName), Log, Clock.UtcNow);
         Resources = new ResourceStore(Log, o.ContentRoots ?? ContentLocator.DefaultRoots());
-        Http = o.Http ?? new FakeHttp();
+        Http = o.Http ?? new HttpClientHttp();
         App = new AppServices(DataFolder, o.Version, o.DeviceId ?? AppServices.LoadOrCreateDeviceId(DataFolder));
         World = new World(Log, o.Scenes);
         Resources.BindWorld(() => World);

@@ -23,16 +23,17 @@ public static class OnlineServices
     public static void Start(GameContext context, GameStartInfo info)
     {
         if (string.IsNullOrEmpty(info.ServerUrl)) context.Log.Error("No game server: playing offline", "online");
-        var signIn = new PortalSignInService(new PortalSignInOptions
+        // The portal's requests go through the run's web client like the game server's: pumped, waited for and
+        // recorded the same way.
+        var signIn = new PortalSignInService(context.Http, new PortalSignInOptions
         {
             BaseUrl = info.ServerUrl ?? "",
             DataFolder = info.DataFolder,
             Log = context.Log,
-            Work = context.Background,
             // An unreachable portal must not hold the boot much longer than the game server's own timeout.
             Timeout = TimeSpan.FromSeconds(5),
         }, new PortalSignInDialog());
-        var payments = new PortalPaymentService(info.ServerUrl ?? "", () => signIn.SessionToken, new PortalPaymentDialog(), context.Log);
+        var payments = new PortalPaymentService(context.Http, info.ServerUrl ?? "", () => signIn.SessionToken, new PortalPaymentDialog(), context.Log);
         Start(context, info.ServerUrl ?? "", signIn, payments);
     }
 

@@ -1,7 +1,6 @@
-using System.Collections.Concurrent;
 using System.Globalization;
-using System.Net.Http.Headers;
 using System.Text.Json;
+using Nebula.Contracts;
 using Nebula.Engine;
 
 namespace Nebula.Platform.Portal;
@@ -9,30 +8,27 @@ namespace Nebula.Platform.Portal;
 /// <summary>
 /// Real-money payments through the portal stand-in's endpoints. A created payment is shown in the portal's payment
 /// view; the player's choice is settled on the portal, and the game hears "succeeded" only when the portal says the
-/// payment is settled as paid (a lost answer reports a failure, never a payment).
+/// payment is settled as paid (a lost answer reports a failure, never a payment). Requests go through the game's web
+/// client; <see cref="Pump"/> hands out the answers it has seen.
 /// </summary>
-public sealed class PortalPaymentService : IPaymentService, IDisposable
+public sealed class PortalPaymentService : IPaymentService
 {
-    private readonly string _baseUrl;
+    private readonly PortalRequests _requests;
     private readonly Func<string?> _token;
     private readonly IPaymentDialog? _dialog;
     private readonly DevLog? _log;
     private readonly TimeSpan _timeout;
-    private readonly HttpClient _http;
-    private readonly ConcurrentQueue<Action> _mainThread = new();
     private readonly Dictionary<string, PaymentViewInfo> _created = new(StringComparer.Ordinal);
     private bool _viewOpen;
 
-    public PortalPaymentService(string baseUrl, Func<string?> sessionToken, IPaymentDialog? dialog, DevLog? log = null,
-        TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    public PortalPaymentService(IHttp http, string baseUrl, Func<string?> sessionToken, IPaymentDialog? dialog, DevLog? log = null,
+        TimeSpan? timeout = null)
     {
-        _baseUrl = (baseUrl ?? "").TrimEnd('/');
+        _requests = new PortalRequests(http, baseUrl);
         _token = sessionToken;
         _dialog = dialog;
         _log = log;
         _timeout = timeout ?? TimeSpan.FromSeconds(10);
-        _http = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
-        _http.Timeout = Timeout.InfiniteTimeSpan;
     }
 
     public void CreatePayment(PaymentRequest request, Action<PaymentCreated> onCreated)
@@ -51,7 +47,7 @@ public sealed class PortalPaymentService : IPaymentService, IDisposable
             new("callbackUrl", request.CallbackUrl),
             new("finishUrl", request.FinishPageUrl),
         };
-        _ = Send(HttpMethod.Post, "/portal/payments", form, (status, body) =>
+        Send("/portal/payments", form, (status, body) =>
         {
             var payments = new List<PaymentInfo>();
             if (status is >= 200 and < 300 && TryRead<PaymentListDto>(body) is { Payments: { } list })
@@ -87,16 +83,7 @@ public sealed class PortalPaymentService : IPaymentService, IDisposable
         });
     }
 
-    public void Pump()
-    {
-        while (_mainThread.TryDequeue(out var action))
-        {
-            try { action(); }
-            catch (Exception e) { _log?.Error($"payment answer handling failed: {e.GetType().Name}: {e.Message}", "portal"); }
-        }
-    }
-
-    public void Dispose() => _http.Dispose();
+    public void Pump() => _requests.Deliver(e => _log?.Error($"payment answer handling failed: {e.GetType().Name}: {e.Message}", "portal"));
 
     private void Settle(PaymentViewInfo view, PaymentResultKind choice, Action<PaymentResult> done)
     {
@@ -107,7 +94,7 @@ public sealed class PortalPaymentService : IPaymentService, IDisposable
             _ => PaymentStatus.Cancelled,
         };
         var path = "/portal/payments/" + Uri.EscapeDataString(view.PaymentId) + "/complete";
-        _ = Send(HttpMethod.Post, path, new[] { KeyValuePair.Create("result", wanted) }, (status, body) =>
+        Send(path, new[] { KeyValuePair.Create("result", wanted) }, (status, body) =>
         {
             var settled = TryRead<PaymentDto>(body);
             // 200: settled as asked; 409: it was settled before, and the portal says how.
@@ -140,26 +127,8 @@ public sealed class PortalPaymentService : IPaymentService, IDisposable
     /// <summary>Payment ids go into a path: only plain letters and digits are taken from a reply.</summary>
     internal static bool IsPaymentId(string? id) => !string.IsNullOrEmpty(id) && id.Length <= 64 && id.All(char.IsAsciiLetterOrDigit);
 
-    private async Task Send(HttpMethod method, string path, IReadOnlyList<KeyValuePair<string, string>> form, Action<int, string> onDone)
-    {
-        int status;
-        string body;
-        using var cts = new CancellationTokenSource(_timeout);
-        try
-        {
-            using var req = new HttpRequestMessage(method, _baseUrl + path) { Content = new FormUrlEncodedContent(form) };
-            if (_token() is { Length: > 0 } token) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-            using var resp = await _http.SendAsync(req, cts.Token).ConfigureAwait(false);
-            body = await resp.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
-            status = (int)resp.StatusCode;
-        }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException)
-        {
-            status = 0;
-            body = "";
-        }
-        _mainThread.Enqueue(() => onDone(status, body));
-    }
+    private void Send(string path, IReadOnlyList<KeyValuePair<string, string>> form, Action<int, string> onDone) =>
+        _requests.Post(path, form, _token() is { Length: > 0 } token ? token : null, _timeout, onDone);
 
     private static T? TryRead<T>(string body) where T : class
     {

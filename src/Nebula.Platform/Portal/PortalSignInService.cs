@@ -1,6 +1,5 @@
-using System.Collections.Concurrent;
-using System.Net.Http.Headers;
 using System.Text.Json;
+using Nebula.Contracts;
 using Nebula.Engine;
 
 namespace Nebula.Platform.Portal;
@@ -15,13 +14,7 @@ public sealed class PortalSignInOptions
 
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(8);
 
-    /// <summary>Test hook: the handler under the web client.</summary>
-    public HttpMessageHandler? Handler { get; set; }
-
     public DevLog? Log { get; set; }
-
-    /// <summary>Counts the portal's requests while they are out (a headless host waits for them).</summary>
-    public BackgroundWork? Work { get; set; }
 }
 
 /// <summary>
@@ -29,17 +22,17 @@ public sealed class PortalSignInOptions
 /// chosen nickname; the account (id and secret) stays on the device, and later starts sign in with it silently.
 /// When the portal cannot be reached, a device that has an account is signed in from that account alone: the
 /// profile answers from the device and there is no session token, so game server requests fail and the game goes
-/// on offline. Neither the secret nor the token is ever logged.
+/// on offline. Neither the secret nor the token is ever logged. Requests go through the game's web client, whose
+/// pump (once a frame) sees them done; <see cref="Pump"/> then hands out the answers.
 /// </summary>
-public sealed class PortalSignInService : ISignInService, IDisposable
+public sealed class PortalSignInService : ISignInService
 {
     public const int MaxNicknameLength = 11;
 
     private readonly PortalSignInOptions _o;
     private readonly ISignInDialog? _dialog;
     private readonly PortalAccountStore _store;
-    private readonly HttpClient _http;
-    private readonly ConcurrentQueue<Action> _mainThread = new();
+    private readonly PortalRequests _requests;
     private PortalAccount? _account;
     private SessionDto? _session;
     private bool _started;
@@ -47,16 +40,13 @@ public sealed class PortalSignInService : ISignInService, IDisposable
     private bool _registering;
     private bool _dialogOpen;
 
-    public PortalSignInService(PortalSignInOptions options, ISignInDialog? dialog = null)
+    public PortalSignInService(IHttp http, PortalSignInOptions options, ISignInDialog? dialog = null)
     {
         _o = options;
         _dialog = dialog;
         _store = new PortalAccountStore(options.DataFolder);
-        _http = options.Handler == null ? new HttpClient() : new HttpClient(options.Handler, disposeHandler: false);
-        _http.Timeout = System.Threading.Timeout.InfiniteTimeSpan; // each request has its own
+        _requests = new PortalRequests(http, options.BaseUrl);
     }
-
-    private string BaseUrl => _o.BaseUrl.TrimEnd('/');
 
     /// <summary>Signed in with a live portal session, or from the device's account while the portal is out of reach.</summary>
     public bool IsSignedIn => _session != null || (Offline && _account != null);
@@ -86,7 +76,7 @@ public sealed class PortalSignInService : ISignInService, IDisposable
     {
         if (_session is { } session)
         {
-            _ = Send(HttpMethod.Get, "/portal/profile", null, session.Token, (status, body) =>
+            _requests.Get("/portal/profile", session.Token, _o.Timeout, (status, body) =>
             {
                 if (status == 0)
                 {
@@ -107,16 +97,16 @@ public sealed class PortalSignInService : ISignInService, IDisposable
         if (Offline && _account != null)
         {
             var account = _account;
-            _mainThread.Enqueue(() => onAnswer(new ProfileAnswer(200, ProfileBody(account.Id, account.Nickname))));
+            _requests.Later(() => onAnswer(new ProfileAnswer(200, ProfileBody(account.Id, account.Nickname))));
             return;
         }
-        _mainThread.Enqueue(() => onAnswer(new ProfileAnswer(401, ProfileBodyEmpty)));
+        _requests.Later(() => onAnswer(new ProfileAnswer(401, ProfileBodyEmpty)));
     }
 
     public void LogOut()
     {
         if (_session is { } session)
-            _ = Send(HttpMethod.Post, "/portal/logout", Array.Empty<KeyValuePair<string, string>>(), session.Token, (status, _) =>
+            _requests.Post("/portal/logout", Array.Empty<KeyValuePair<string, string>>(), session.Token, _o.Timeout, (status, _) =>
             {
                 if (status is < 200 or >= 300) Warn($"the portal did not confirm the log-out (status {status})");
             });
@@ -128,16 +118,7 @@ public sealed class PortalSignInService : ISignInService, IDisposable
         _started = false;
     }
 
-    public void Pump()
-    {
-        while (_mainThread.TryDequeue(out var action))
-        {
-            try { action(); }
-            catch (Exception e) { Error($"sign-in answer handling failed: {e.GetType().Name}: {e.Message}"); }
-        }
-    }
-
-    public void Dispose() => _http.Dispose();
+    public void Pump() => _requests.Deliver(e => Error($"sign-in answer handling failed: {e.GetType().Name}: {e.Message}"));
 
     /// <summary>A nickname the portal takes: 1 to 11 characters, not only spaces, none of , ? | ~ (they split the server's replies).</summary>
     public static bool IsValidNickname(string? nickname) =>
@@ -168,7 +149,7 @@ public sealed class PortalSignInService : ISignInService, IDisposable
         }
         _registering = true;
         _dialog?.ShowBusy();
-        _ = Send(HttpMethod.Post, "/portal/register", new[] { KeyValuePair.Create("nickname", nickname) }, null, (status, body) =>
+        _requests.Post("/portal/register", new[] { KeyValuePair.Create("nickname", nickname) }, null, _o.Timeout, (status, body) =>
         {
             _registering = false;
             if (status is >= 200 and < 300 && TryRead<RegisteredAccountDto>(body) is { } reg && PortalAccountStore.IsId(reg.Id) && reg.Secret.Length > 0)
@@ -204,7 +185,7 @@ public sealed class PortalSignInService : ISignInService, IDisposable
         if (_signingIn) return;
         _signingIn = true;
         var form = new[] { KeyValuePair.Create("id", account.Id), KeyValuePair.Create("secret", account.Secret) };
-        _ = Send(HttpMethod.Post, "/portal/signin", form, null, (status, body) =>
+        _requests.Post("/portal/signin", form, null, _o.Timeout, (status, body) =>
         {
             _signingIn = false;
             if (!ReferenceEquals(_account, account)) return; // logged out meanwhile
@@ -231,33 +212,7 @@ public sealed class PortalSignInService : ISignInService, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Warn($"the new nickname could not be kept: {e.GetType().Name}"); }
     }
 
-    // ----- web -----
-
-    /// <summary>Sends one request; <paramref name="onDone"/> runs at the next pump with the status (0: no reply) and body.</summary>
-    private async Task Send(HttpMethod method, string path, IReadOnlyList<KeyValuePair<string, string>>? form, string? token,
-        Action<int, string> onDone)
-    {
-        int status;
-        string body;
-        _o.Work?.Begin();
-        using var cts = new CancellationTokenSource(_o.Timeout);
-        try
-        {
-            using var req = new HttpRequestMessage(method, BaseUrl + path);
-            if (form != null) req.Content = new FormUrlEncodedContent(form);
-            if (token != null) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-            using var resp = await _http.SendAsync(req, cts.Token).ConfigureAwait(false);
-            body = await resp.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
-            status = (int)resp.StatusCode;
-        }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException)
-        {
-            status = 0;
-            body = "";
-        }
-        _mainThread.Enqueue(() => onDone(status, body));
-        _o.Work?.End();
-    }
+    // ----- replies -----
 
     private static T? TryRead<T>(string body) where T : class
     {

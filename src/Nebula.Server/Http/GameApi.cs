@@ -7,7 +7,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
-using Nebula.Platform.Portal;
+using Nebula.Contracts;
 using Nebula.Server.Records;
 using Nebula.Server.Security;
 using Nebula.Server.Storage;

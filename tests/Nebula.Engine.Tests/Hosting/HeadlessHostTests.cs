@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nebula.Engine;
+using Nebula.Engine.Testing;
 using Nebula.Engine.UI;
 
 namespace Nebula.Engine.Tests.Hosting;

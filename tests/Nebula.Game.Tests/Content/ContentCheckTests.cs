@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Nebula.Engine;
+using Nebula.Engine.Testing;
 using Nebula.Game.Data;
 using Nebula.Game.Economy;
 using Nebula.Game.Data.Tables;
@@ -93,6 +94,7 @@ public class ContentCheckTests
                     ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
             _context = GameContext.Create(new GameContextOptions
             {
+                Http = new FakeHttp(),
                 LogToConsole = false,
                 InMemorySettings = true,
                 ContentRoots = new[] { _root },

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Nebula.Engine;
+using Nebula.Engine.Testing;
 using Nebula.Game.Data;
 
 namespace Nebula.Game.Tests.Data;
@@ -24,7 +25,7 @@ public class SaveFileTests
 
     private static GameContext Reopen(GameFixture f) => GameContext.Create(new GameContextOptions
     {
-        DataFolder = f.DataFolder, Clock = f.Clock, LogToConsole = false, InMemorySettings = true, ContentRoots = Array.Empty<string>(),
+        DataFolder = f.DataFolder, Clock = f.Clock, Http = new FakeHttp(), LogToConsole = false, InMemorySettings = true, ContentRoots = Array.Empty<string>(),
     });
 
     private static JsonElement Doc(SaveData d) => JsonDocument.Parse(SaveDataController.ToJson(d)).RootElement;

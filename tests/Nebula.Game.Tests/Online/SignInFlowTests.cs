@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Nebula.Contracts;
 using Nebula.Engine;
 using Nebula.Engine.UI;
 using Nebula.Game.Data;

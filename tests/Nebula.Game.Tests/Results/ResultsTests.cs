@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nebula.Engine;
+using Nebula.Engine.Testing;
 using Nebula.Game.Battle.Results;
 using Nebula.Game.Data;
 using Nebula.Game.Shell;

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
-using Nebula.Platform.Portal;
+using Nebula.Contracts;
 
 namespace Nebula.Server.Tests.Infrastructure;
 

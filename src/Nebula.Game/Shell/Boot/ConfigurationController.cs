@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
+using Nebula.Contracts;
 using Nebula.Engine;
 using Nebula.Engine.UI;
 using Nebula.Game.Data;
 using Nebula.Game.Online;
 using Nebula.Platform;
-using Nebula.Platform.Portal;
 
 namespace Nebula.Game.Shell.Boot;
 
