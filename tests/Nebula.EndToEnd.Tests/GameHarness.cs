@@ -51,8 +51,8 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>
-    /// A game in the given folder whose game-server requests pass through <paramref name="handler"/> (to break the
-    /// connection at a chosen request); the caller owns the server.
+    /// A game in the given folder whose requests, the portal's too, pass through <paramref name="handler"/> (to break
+    /// the connection at a chosen request); the caller owns the server.
     /// </summary>
     public static GameHarness StartThrough(string dataFolder, string serverUrl, HttpMessageHandler handler) =>
         new(dataFolder, null, serverUrl, "1.0", handler);

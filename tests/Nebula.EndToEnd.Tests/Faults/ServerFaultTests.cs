@@ -22,14 +22,11 @@ public class ServerFaultTests
     {
         var (p, first) = await FaultKit.MakePlayer("Drift");
         var url = first.BaseUrl;
-        var server = first;
-        // The sign-in talks to the portal on its own connection: kill it up front for that step.
-        if (killAt == "/portal/signin") await server.DisposeAsync();
-        var cut = new BreakAt(killAt, async () => await server.DisposeAsync());
+        var cut = new BreakAt(killAt, async () => await first.DisposeAsync());
         using (var game = GameHarness.StartThrough(p.Folder, url, cut))
         {
             FaultKit.AssertInLobbyWith(game, p, offline);
-            Assert.True(cut.Fired || killAt == "/portal/signin");
+            Assert.True(cut.Fired);
         }
 
         await using var back = await FaultKit.StartServerAt(p.Folder, url);
