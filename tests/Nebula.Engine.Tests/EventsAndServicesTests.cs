@@ -68,6 +68,60 @@ public class EventsAndServicesTests
         Assert.Single(http.SentTo("/time.php"));
     }
 
+    /// <summary>Answers 200 and keeps the headers each request went out with.</summary>
+    private sealed class HeaderCapture : HttpMessageHandler
+    {
+        public readonly List<Dictionary<string, string>> Seen = new();
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
+        {
+            lock (Seen) Seen.Add(request.Headers.ToDictionary(h => h.Key, h => string.Join(",", h.Value)));
+            return Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.OK));
+        }
+    }
+
+    public static TheoryData<string, bool, string?> OwnHeaderCases => new()
+    {
+        // Whose headers a request carries, on the fake and on the wire: null keeps the defaults.
+        { "defaults", false, "Bearer game" },
+        { "defaults", true, "Bearer game" },
+        { "none of its own", false, null },
+        { "none of its own", true, null },
+        { "its own token", false, "Bearer portal" },
+        { "its own token", true, "Bearer portal" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OwnHeaderCases))]
+    public void ARequestWithItsOwnHeadersSendsThoseInsteadOfTheDefaults(string own, bool onTheWire, string? authorization)
+    {
+        IReadOnlyDictionary<string, string>? headers = own switch
+        {
+            "defaults" => null,
+            "none of its own" => new Dictionary<string, string>(),
+            _ => new Dictionary<string, string> { ["Authorization"] = "Bearer portal" },
+        };
+        var capture = new HeaderCapture();
+        var fake = new FakeHttp(_ => FakeReply.Ok(""));
+        using var wire = new HttpClientHttp(capture);
+        HttpBase http = onTheWire ? wire : fake;
+        http.DefaultHeaders["Authorization"] = "Bearer game";
+
+        var get = http.Get("http://server.test/portal/profile", headers: headers);
+        var post = http.PostForm("http://server.test/portal/signin", [KeyValuePair.Create("id", "5")], headers: headers);
+        var end = DateTime.UtcNow.AddSeconds(10);
+        while (!(get.IsDone && post.IsDone) && DateTime.UtcNow < end)
+        {
+            http.WaitForCompletion(TimeSpan.FromMilliseconds(50));
+            http.Pump();
+        }
+
+        Assert.True(get.Succeeded && post.Succeeded);
+        var sent = onTheWire ? capture.Seen : fake.Sent.Select(s => s.Headers.ToDictionary()).ToList();
+        Assert.Equal(2, sent.Count);
+        Assert.All(sent, h => Assert.Equal(authorization, h.GetValueOrDefault("Authorization")));
+    }
+
     [Fact]
     public void SettingsSurviveAnInterruptedWriteAndACorruptFile()
     {

@@ -28,7 +28,7 @@ public sealed class FakeHttp : HttpBase
 
     protected override void Start(HttpOperation op, TimeSpan timeout)
     {
-        var ex = new HttpExchange(op.Method, op.Url, op.Form, new Dictionary<string, string>(HeadersFor(op)));
+        var ex = new HttpExchange(op.Method, op.Url, op.Form, new Dictionary<string, string>(HeadersFor(op))) { Timeout = timeout };
         FakeReply reply;
         try { reply = Handler(ex); }
         catch (Exception e) { reply = new FakeReply(500, e.Message); }

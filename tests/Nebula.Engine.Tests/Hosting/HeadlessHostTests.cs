@@ -138,6 +138,23 @@ public sealed class HeadlessHostTests
     }
 
     [Fact]
+    public void A_run_named_no_client_gets_the_real_one_and_a_host_named_none_a_fake()
+    {
+        var context = GameContext.Create(new GameContextOptions { LogToConsole = false, InMemorySettings = true, ContentRoots = [] });
+        try { Assert.IsType<HttpClientHttp>(context.Http); }
+        finally
+        {
+            context.Close();
+            Directory.Delete(context.DataFolder, recursive: true);
+        }
+
+        using var host = new HeadlessHost(new HeadlessHostOptions { InMemorySettings = true, ContentRoots = [] });
+        Assert.NotNull(host.FakeHttp);
+        host.Context.Http.Get("http://game.test/time.php");
+        Assert.Single(host.Requests);
+    }
+
+    [Fact]
     public void Requests_through_the_fake_client_are_listed()
     {
         var http = new FakeHttp(_ => FakeReply.Ok("ok"));
