@@ -101,7 +101,7 @@ public sealed class HeadlessHost : IScriptHost, IDisposable
     public void StepFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        WaitForOutsideWork();
+        WaitForReplies();
         World.Step(FrameDelta);
         if (Context.Clock is ManualClock mc) mc.Advance(TimeSpan.FromSeconds(FrameDelta));
         FramesStepped++;
@@ -110,24 +110,12 @@ public sealed class HeadlessHost : IScriptHost, IDisposable
     }
 
     /// <summary>
-    /// Real web requests and other background work finish in real time: give them a moment (at most
-    /// <see cref="RequestWaitPerFrame"/> a frame) so game time does not race past them.
+    /// Real web requests finish in real time: give them a moment (at most <see cref="RequestWaitPerFrame"/> a frame)
+    /// so game time does not race past them. A fake answers by frames and is not waited for.
     /// </summary>
-    private void WaitForOutsideWork()
+    private void WaitForReplies()
     {
-        var http = Context.Http as HttpBase;
-        var background = Context.Background;
-        if ((http == null || http.InFlight == 0) && background.InFlight == 0) return;
-        if (http is { AnswersInRealTime: false } && background.InFlight == 0) return;
-        var finished = background.Finished;
-        var deadline = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(RequestWaitPerFrame.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
-        while (System.Diagnostics.Stopwatch.GetTimestamp() < deadline)
-        {
-            if (http != null && http.WaitForCompletion(TimeSpan.FromMilliseconds(1))) return;
-            if (background.Finished != finished) return;
-            if ((http == null || http.InFlight == 0) && background.InFlight == 0) return;
-            if (http == null || !http.AnswersInRealTime) Thread.Sleep(1);
-        }
+        if (Context.Http is HttpBase { AnswersInRealTime: true, InFlight: > 0 } http) http.WaitForCompletion(RequestWaitPerFrame);
     }
 
     public void Step(int frames = 1)

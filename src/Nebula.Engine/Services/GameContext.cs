@@ -58,8 +58,6 @@ public sealed class GameContext
     public SettingsStore Prefs { get; }
     public ResourceStore Resources { get; }
     public IHttp Http { get; set; }
-    /// <summary>Work running off the main thread that is not a request of <see cref="Http"/>.</summary>
-    public BackgroundWork Background { get; } = new();
     public AppServices App { get; }
     public World World { get; }
 
