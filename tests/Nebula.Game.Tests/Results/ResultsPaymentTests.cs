@@ -1,4 +1,5 @@
 using Nebula.Engine;
+using Nebula.Engine.Testing;
 using Nebula.Game.Battle.Results;
 using Nebula.Game.Data;
 using Nebula.Game.Online;
