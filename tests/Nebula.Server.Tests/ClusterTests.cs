@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
-using Nebula.Platform.Portal;
+using Nebula.Contracts;
 using Nebula.Server.Tests.Infrastructure;
 
 namespace Nebula.Server.Tests;
