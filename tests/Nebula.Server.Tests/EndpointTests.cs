@@ -204,7 +204,7 @@ public abstract class EndpointTests<TFixture>(TFixture f) where TFixture : Serve
         async Task<string> Pay(Player who, string price, string result)
         {
             var created = await who.Post("/portal/payments", ("itemId", "Gem3"), ("itemName", "Gems"), ("unitPrice", price), ("quantity", "1"));
-            var id = JsonSerializer.Deserialize<Nebula.Platform.Portal.PaymentListDto>(created.Text)!.Payments[0].Id;
+            var id = JsonSerializer.Deserialize<Nebula.Contracts.PaymentListDto>(created.Text)!.Payments[0].Id;
             Assert.Equal(200, (await who.Post($"/portal/payments/{id}/complete", ("result", result))).Code);
             return id;
         }

@@ -34,8 +34,8 @@ public abstract class RefusalTests<TFixture>(TFixture f) where TFixture : Server
         var boss = await f.Server.Store.CreateBossAsync(2, 5000, 0, long.MaxValue / 2, 0);
         // A paid purchase of 100 for the purchase log to name.
         var payment = await f.Server.Store.CreatePaymentAsync(new Storage.Payment(Guid.NewGuid().ToString("N")[..24], p.Id, "Gem1", "Gems", 100, 1, "",
-            Nebula.Platform.Portal.PaymentStatus.Pending, 0, 0));
-        await f.Server.Store.CompletePaymentAsync(payment.Id, Nebula.Platform.Portal.PaymentStatus.Succeeded, 0);
+            Nebula.Contracts.PaymentStatus.Pending, 0, 0));
+        await f.Server.Store.CompletePaymentAsync(payment.Id, Nebula.Contracts.PaymentStatus.Succeeded, 0);
         return new Ctx(p, other, boss.ToString(CultureInfo.InvariantCulture));
     }
 
