@@ -189,6 +189,9 @@ public sealed class RewardManager : Behaviour
         return _rewardItems.Length > 0 ? _rewardItems[0] : null;
     }
 
+    /// <summary>The panel is showing rewards.</summary>
+    public bool IsOpen => _rewardPanel != null && _rewardPanel.activeSelf;
+
     public void OpenIdle()
     {
         if (_rewardPanel != null) _rewardPanel.SetActive(true);

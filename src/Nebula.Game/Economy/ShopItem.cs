@@ -1,3 +1,5 @@
+using Nebula.Game.Data;
+
 namespace Nebula.Game.Economy;
 
 /// <summary>One thing the shop sells; a shop definition holds one and the shop works on copies.</summary>
@@ -39,5 +41,31 @@ public sealed class ShopItem
     /// <summary>The amount is not shown, the title is.</summary>
     public bool Gadget;
 
-    public int GetTotalReward() => DefaultReward + ExtraReward;
+    public ShopItem() { }
+
+    /// <summary>A copy of a definition's item; gold, matter and DNA amounts come from the tier tables.</summary>
+    public ShopItem(ShopItem reference)
+    {
+        Name = reference.Name;
+        WebItemName = reference.WebItemName;
+        ItemIndex = reference.ItemIndex;
+        ItemImage = reference.ItemImage;
+        Type = reference.Type;
+        itemTier = reference.itemTier;
+        Extra = reference.Extra;
+        DefaultReward = reference.DefaultReward;
+        ExtraReward = reference.ExtraReward;
+        Price = reference.Price;
+        OrangeGems = reference.OrangeGems;
+        Gadget = reference.Gadget;
+        DefaultReward = Type switch
+        {
+            ItemType.Gold => RewardManager.GetRewardByTier(Reward.gold, itemTier),
+            ItemType.Matter => RewardManager.GetRewardByTier(Reward.matter, itemTier),
+            ItemType.DNA => RewardManager.GetRewardByTier(Reward.DNA, itemTier),
+            _ => DefaultReward,
+        };
+    }
+
+    public int GetTotalReward() => Sat.Add(DefaultReward, ExtraReward);
 }

@@ -23,6 +23,8 @@ public sealed class PortalPaymentDialog : IPaymentDialog
         var canvas = Ui.Canvas(RootName, SortingOrder);
         _root = canvas.gameObject;
         EngineObject.DontDestroyOnLoad(_root);
+        // The back key closes the view as its Cancel does.
+        Shell.Lobby.BackTarget.On(_root, () => onChoice(PaymentResultKind.Cancelled));
         var dim = Ui.Solid(canvas.transform, "Dim", new Color(0, 0, 0, 0.7f), raycast: true);
         ((RectTransform)dim.transform).Fill();
         var panel = Ui.Panel(canvas.transform, "Panel");

@@ -84,6 +84,7 @@ public static class ServerApi
     public static HttpOperation GetInbox() => Get("/KVR/get_inbox.php");
     public static HttpOperation ClaimReward(int quorviId, string username) =>
         Post("/KVR/claim_reward.php", ("QuorviID", D(quorviId)), ("Username", username));
-    public static HttpOperation AddPurchase(int quorviId, int goldAmount) =>
-        Post("/KVR/addpurchase.php", ("userQuorviID", D(quorviId)), ("goldAmount", D(goldAmount)));
+    /// <summary>Logs a paid purchase; the portal's payment id lets the server log each payment once.</summary>
+    public static HttpOperation AddPurchase(int quorviId, int goldAmount, string paymentId) =>
+        Post("/KVR/addpurchase.php", ("userQuorviID", D(quorviId)), ("goldAmount", D(goldAmount)), ("paymentId", paymentId));
 }

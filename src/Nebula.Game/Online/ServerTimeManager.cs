@@ -16,6 +16,8 @@ public sealed class ServerTimeManager : Behaviour
     {
         public DateTime ServerDT = DateTime.MinValue;
         public bool Loading;
+        public double FetchedAt;
+        public bool Fetched;
     }
 
     private static readonly ContextStatic<State> SSlot = new(static () => new State());
@@ -36,6 +38,24 @@ public sealed class ServerTimeManager : Behaviour
         set => S.Loading = value;
     }
 
+    /// <summary>True once a fetch has ended in this run.</summary>
+    public static bool Fetched => S.Fetched;
+
+    /// <summary>
+    /// The server's time now: the last fetch moved on by the game's own running time since then, never by the
+    /// device's calendar clock, so setting the device clock ahead or back changes nothing.
+    /// </summary>
+    public static DateTime Now
+    {
+        get
+        {
+            var s = S;
+            if (!s.Fetched) return ServerDT;
+            var elapsed = Math.Max(0, Time.realtimeSinceStartup - s.FetchedAt);
+            return ServerDT.AddSeconds(Math.Min(elapsed, TimeSpan.FromDays(3650).TotalSeconds));
+        }
+    }
+
     protected override void Start() => StartCoroutine(CrRefreshServerDateTime());
 
     public static IEnumerator CrRefreshServerDateTime()
@@ -44,6 +64,8 @@ public sealed class ServerTimeManager : Behaviour
         var op = ServerApi.GetTime();
         yield return op;
         ServerDT = Parse(op.Succeeded ? op.Text : null) ?? GameContext.Current.Clock.UtcNow;
+        S.FetchedAt = Time.realtimeSinceStartup;
+        S.Fetched = true;
         Loading = false;
     }
 

@@ -14,5 +14,6 @@ public static class GameScenes
         registry.Register(SceneNames.Battle, BattleScene.Build, BattleScene.Physics);
         registry.Register(SceneNames.BattleSelector, BattleSelectorScene.Build);
         registry.Register(SceneNames.BattleResults, BattleResultsScene.Build);
+        registry.Register(SceneNames.Shop, ShopScene.Build);
     }
 }

@@ -33,6 +33,7 @@ public static class LobbyFrame
         new GameObject("MusicManager").AddComponent<MusicManager>();
         new GameObject("SFXController").AddComponent<SFXController>();
         new GameObject("BackButtonManager").AddComponent<BackButtonManager>();
+        new GameObject("PlayedTimeCounter").AddComponent<Economy.PlayedTimeCounter>();
     }
 
     public static MenuController Menu()
@@ -48,9 +49,8 @@ public static class LobbyFrame
         var bar = Ui.Rect(root, "Bar").Fill();
         TopBar(bar, menu);
         var left = Ui.Rect(bar, "LeftSide").Place(Ui.Left, Ui.V(20, 40), Ui.V(150, 560));
-        SideButton(left, "Idle", "Sprites/UI/SideIcons/Idle", "Idle", 0, ComingSoonAction(canvas.gameObject));
-        SideButton(left, "Daily", "Sprites/UI/SideIcons/Daily", "Daily", 1, ComingSoonAction(canvas.gameObject));
-        SideButton(left, "PlayedTime", "Sprites/UI/SideIcons/PlayedTime", "Rewards", 2, ComingSoonAction(canvas.gameObject));
+        var rewards = LobbyRewardsBuilder.Build(root, menu);
+        LobbyRewardsBuilder.SideButtons(left, menu, rewards);
         var right = Ui.Rect(bar, "RightSide").Place(Ui.Right, Ui.V(-20, 80), Ui.V(150, 700));
         SideButton(right, "Crisis", "Sprites/UI/SideIcons/Crisis", "Crisis", 0, menu.OpenCrisis);
         SideButton(right, "Special", "Sprites/UI/SideIcons/Special", "Modes", 1, menu.OpenSpecialModes);
@@ -145,7 +145,7 @@ public static class LobbyFrame
         }
     }
 
-    private static void SideButton(RectTransform column, string name, string icon, string label, int row, Action onClick)
+    internal static Image SideButton(RectTransform column, string name, string icon, string label, int row, Action onClick)
     {
         var holder = Ui.Image(column, name, Theme.Panel, new Color(1, 1, 1, 0.85f), sliced: true, raycast: true);
         holder.RT().Place(Ui.Top, Ui.V(0, -row * 140), Ui.V(124, 124));
@@ -154,6 +154,7 @@ public static class LobbyFrame
         button.onClick.AddListener(onClick);
         Ui.Image(holder.transform, "Icon", icon).RT().Place(Ui.Center, Ui.V(0, 12), Ui.V(84, 84));
         Ui.Text(holder.transform, "Label", label, 22, Theme.Text, style: FontStyle.Bold, outline: 3).RT().Place(Ui.Bottom, Ui.V(0, 4), Ui.V(130, 30));
+        return holder;
     }
 
     private static void BottomBar(RectTransform bar, MenuController menu)

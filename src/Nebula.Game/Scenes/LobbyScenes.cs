@@ -29,6 +29,8 @@ public static class LobbyScenes
         var backdrop = SceneKit.Backdrop("Sprites/Backgrounds/Lobby");
         // The home screen's sky takes the hue of the current world.
         if (scene == SceneNames.Campaign) backdrop.gameObject.AddComponent<BGHueChanger>();
+        // The lobby's rewards read the server's clock; it is fetched as each lobby screen opens.
+        new GameObject("ServerTime").AddComponent<Online.ServerTimeManager>();
         var canvas = Ui.Canvas("Canvas");
         var area = Ui.Rect(canvas.transform, "Centre").Fill(190, 190, 110, 150);
         centre(area);
