@@ -15,7 +15,7 @@ public static class LobbyRewardsBuilder
 {
     public sealed record Parts(DailyRewardsManager Daily, PlayedTimeInfoManager Ladder, TimePlayedRewardsCanvas PlayedTime);
 
-    private static readonly Color Dim = new(0.01f, 0.02f, 0.08f, 0.78f);
+    private static readonly Color Dim = new(0.01f, 0.02f, 0.08f, 0.86f);
 
     private static readonly (string icon, string caption)[] DayRewards =
     {
@@ -162,16 +162,16 @@ public static class LobbyRewardsBuilder
     {
         var host = Ui.Rect(parent, "PlayedTimeInfo").Fill();
         var manager = host.gameObject.AddComponent<PlayedTimeInfoManager>();
-        var w = Window(host, "View", "PLAYED TIME", new Vector2(1500, 720), out var dim);
+        var w = Window(host, "View", "PLAYED TIME", new Vector2(1500, 820), out var dim);
         Ui.Text(w.transform, "Caption", "Play to climb the ladder: your next daily claim pays the highest step reached.", 30, Theme.TextDim, style: FontStyle.Italic)
             .RT().Place(Ui.Top, Ui.V(0, -108), Ui.V(1400, 44));
         var mins = Ui.Text(w.transform, "Minutes", "", 44, Theme.Gold, style: FontStyle.Bold, outline: 3);
         mins.RT().Place(Ui.Top, Ui.V(0, -160), Ui.V(600, 60));
         manager._playedMins = mins;
 
-        var track = Ui.Rect(w.transform, "Track").Place(Ui.Center, Ui.V(0, -10), Ui.V(LadderWidth, 260));
+        var track = Ui.Rect(w.transform, "Track").Place(Ui.Center, Ui.V(0, 40), Ui.V(LadderWidth, 360));
         var back = Ui.Image(track, "BarBack", "Sprites/UI/Bars/Back", sliced: true);
-        back.RT().Place(Ui.Left, Ui.V(0, -50), Ui.V(LadderWidth, 36));
+        back.RT().Place(Ui.Left, Ui.V(0, 0), Ui.V(LadderWidth, 36));
         var fill = Ui.Image(back.transform, "Fill", "Sprites/UI/Bars/Fill", Theme.Cyan);
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
@@ -179,7 +179,7 @@ public static class LobbyRewardsBuilder
         manager._fillBar = fill;
 
         var tooltip = Ui.Panel(w.transform, "Preview", Theme.PanelDark, blocksClicks: false);
-        tooltip.RT().Place(Ui.Bottom, Ui.V(0, 30), Ui.V(620, 240));
+        tooltip.RT().Place(Ui.Bottom, Ui.V(0, 24), Ui.V(620, 210));
         var holder = tooltip.gameObject.AddComponent<TimeRewardsHolder>();
         var row = Ui.Rect(tooltip.transform, "Slots").Place(Ui.Center, Ui.V(0, 0), Ui.V(3 * 156 + 2 * 24, 236));
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -203,11 +203,13 @@ public static class LobbyRewardsBuilder
         {
             var index = i;
             var x = trims[i] / (float)trims[^1] * LadderWidth;
+            // Steps alternate above and below the bar so the close early ones do not overlap.
+            var up = i % 2 == 0;
             var step = Ui.Image(track, "Step" + i, Theme.PanelLight, sliced: true, raycast: true);
-            step.RT().Place(Ui.Left, Ui.V(x - 56, 60), Ui.V(112, 112));
+            step.RT().Place(Ui.Left, Ui.V(x - 50, up ? 104 : -104), Ui.V(100, 100));
             Ui.Image(step.transform, "Icon", "Sprites/Economy/" + TrimIcons[i]).RT().Fill(14, 14, 14, 14);
             Ui.Text(step.transform, "Minutes", trims[i] + "m", 28, Color.white, style: FontStyle.Bold, outline: 3).RT().Place(Ui.Bottom, Ui.V(0, -40), Ui.V(120, 36));
-            Ui.Solid(track, "Notch" + i, new Color(1, 1, 1, 0.6f)).RT().Place(Ui.Left, Ui.V(x - 2, -50), Ui.V(4, 48));
+            Ui.Solid(track, "Notch" + i, new Color(1, 1, 1, 0.6f)).RT().Place(Ui.Left, Ui.V(x - 2, up ? 24 : -24), Ui.V(4, 50));
             var trigger = step.gameObject.AddComponent<EventTrigger>();
             trigger.onPointerEnter.AddListener(_ => holder.OnPointEnter(index));
             trigger.onPointerExit.AddListener(_ => holder.OnPointExit());

@@ -17,7 +17,7 @@ namespace Nebula.Game.Scenes;
 public static class ShopScene
 {
     public const int OverlaySortingOrder = 700;
-    private static readonly Color Dim = new(0.01f, 0.02f, 0.08f, 0.78f);
+    private static readonly Color Dim = new(0.01f, 0.02f, 0.08f, 0.9f);
     private const string MoneyIcon = "Sprites/UI/Portal";
 
     public static void Build()
@@ -67,9 +67,9 @@ public static class ShopScene
         }
         selector.panels = panels.ToArray();
         selector.buttons = buttons.ToArray();
-        selector.defColor = new Color(0.7f, 0.75f, 0.95f, 1f);
+        selector.defColor = new Color(0.62f, 0.66f, 0.85f, 1f);
         selector.selectedColor = Theme.Cyan;
-        selector.orangeDefColor = Color.FromHtml("#C9773A");
+        selector.orangeDefColor = Color.FromHtml("#E0A070");
         selector.orangeSelColor = Color.FromHtml("#FFB02F");
         panels.FirstOrDefault()?.SetActive(true);
 
@@ -184,8 +184,9 @@ public static class ShopScene
         var orange = Ui.Text(extras, "Orange", "", 26, Color.FromHtml("#FFB02F"), TextAnchor.MiddleLeft, FontStyle.Bold, outline: 3);
         orange.RT().Place(Ui.Left, Ui.V(48, 0), Ui.V(100, 36));
         inst._orangeGemText = orange;
+        Ui.Text(extras, "VipLabel", "VIP", 20, Theme.TextDim, TextAnchor.MiddleRight, FontStyle.Bold, outline: 2).RT().Place(Ui.Right, Ui.V(-70, 0), Ui.V(50, 36));
         var vip = Ui.Text(extras, "Vip", "", 26, Theme.Gold, TextAnchor.MiddleRight, FontStyle.Bold, outline: 3);
-        vip.RT().Place(Ui.Right, Ui.V(-6, 0), Ui.V(120, 36));
+        vip.RT().Place(Ui.Right, Ui.V(-6, 0), Ui.V(64, 36));
         inst._vipPointText = vip;
 
         var buy = Ui.Button(t, "Buy", "", ButtonStyle.Premium, inst.TryPurchase);
@@ -389,10 +390,9 @@ public static class ShopScene
             var list = Ui.Rect(w.transform, "Rewards" + i).Place(Ui.TopLeft, Ui.V(330, -130), Ui.V(820, 440));
             var cells = Ui.Rect(list, "Grid").Fill();
             var grid = cells.gameObject.AddComponent<GridLayoutGroup>();
-            grid.cellSize = new Vector2(190, 200);
+            // Wraps by width: long lists get the larger cells of the rules.
+            grid.cellSize = new Vector2(150, 172);
             grid.spacing = new Vector2(14, 14);
-            grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-            grid.constraintCount = 4;
             var inst = list.gameObject.AddComponent<VipRewardInstance>();
             var n = 0;
             inst._rewardInstancePrefab = parent => RewardPanelBuilder.MiniReward(parent, "Reward" + n++);
