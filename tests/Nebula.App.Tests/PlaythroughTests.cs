@@ -60,6 +60,8 @@ public sealed class PlaythroughTests : IDisposable
         click Reveal/CharacterPanel/Info/CloseButton
         wait-scene Campaign
         wait 2.5
+        click LobbyRewards/Daily/Panel/Window/CloseButton
+        wait 0.5
         screenshot {shot("campaign")}
         click Menu/Bar/BattleButton
         wait-scene BattleSelector

@@ -27,6 +27,8 @@ public static class ScreenShots
         {
             using var host = new HeadlessHost(new HeadlessHostOptions { DataFolder = data, RenderEvery = 0 });
             GameScenes.RegisterAll(host.Context.World.Registry);
+            // Today's daily reward is taken unless the setup says otherwise: its panel would cover the screen.
+            SaveDataController.GetSaveData().dailyAmount = 1;
             setup(SaveDataController.GetSaveData());
             SaveDataController.SaveToFile();
             SceneManager.LoadSceneNow(scene);

@@ -25,6 +25,8 @@ public sealed class BackKeyTests
             GameScenes.RegisterAll(Host.Scenes);
             var d = SaveDataController.GetSaveData();
             d.campaignInfo = true;
+            // Today's daily reward is taken: its panel would cover the screens under test.
+            d.dailyAmount = 1;
             d.userLevel = 5;
             foreach (var so in new[] { 0, 1, 2 }) d.characters.Add(new Character(so));
             SaveDataController.SaveToFile();

@@ -26,6 +26,8 @@ public sealed class LobbyHost : IDisposable
         GameScenes.RegisterAll(Host.Scenes);
         var d = SaveDataController.GetSaveData();
         d.campaignInfo = true;
+        // Today's daily reward is taken: its panel would cover the screens under test.
+        d.dailyAmount = 1;
         // Past the tutorial: the first three summons are done.
         d.characters.AddRange(new[] { new Character(0), new Character(1), new Character(2) });
         record?.Invoke(d);

@@ -25,6 +25,8 @@ public sealed class SummonHost : IDisposable
         GameScenes.RegisterAll(Host.Scenes);
         var d = SaveDataController.GetSaveData();
         d.campaignInfo = true;
+        // Today's daily reward is taken: its panel would cover the screens under test.
+        d.dailyAmount = 1;
         record?.Invoke(d);
         GameEvents.PlayUISFX.AddListener(UiSounds.Add);
         GameEvents.DirectSaveOnDB.AddListener(() => DirectSaves++);
