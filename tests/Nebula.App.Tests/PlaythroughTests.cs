@@ -60,7 +60,9 @@ public sealed class PlaythroughTests : IDisposable
         click Reveal/CharacterPanel/Info/CloseButton
         wait-scene Campaign
         wait 2.5
-        click LobbyRewards/Daily/Panel/Window/CloseButton
+        click LobbyRewards/Daily/Panel/Window/ClaimButton
+        wait 1
+        click Rewards/RewardPanel/Window/CloseButton
         wait 0.5
         screenshot {shot("campaign")}
         click Menu/Bar/BattleButton

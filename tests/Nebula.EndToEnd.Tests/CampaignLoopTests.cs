@@ -35,8 +35,9 @@ public class CampaignLoopTests
         }
         // The third reveal closes onto the campaign, not back onto the summon tab.
         game.Run("wait-scene Campaign");
-        // Three heroes bring the first daily reward's panel; this loop leaves it for later.
-        ClickWhenShown(host, "LobbyRewards/Daily/Panel/Window/CloseButton");
+        // Three heroes bring the first daily reward's panel, on every lobby opening until it is claimed.
+        ClickWhenShown(host, "LobbyRewards/Daily/Panel/Window/ClaimButton");
+        ClickWhenShown(host, "Rewards/RewardPanel/Window/CloseButton");
         Assert.Equal(new[] { 0, 1, 2 }, SaveDataController.GetSaveData().characters.Select(c => c.characterIndexSO));
         var before = Snapshot(SaveDataController.GetSaveData());
 
