@@ -1,3 +1,4 @@
+using Nebula.Engine.Testing;
 using System.Globalization;
 using Nebula.Engine;
 using Nebula.Game.Data;
