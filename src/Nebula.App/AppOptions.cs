@@ -31,6 +31,11 @@ public sealed record AppOptions
     public bool Auto { get; init; }
     /// <summary>Put the game into this user's application menu (Linux) and exit.</summary>
     public bool InstallDesktop { get; init; }
+    /// <summary>Open an Infinite run of this category (0..3) directly.</summary>
+    public int? Infinite { get; init; }
+
+    /// <summary>A battle opened directly, in the developer profile.</summary>
+    public bool DeveloperBattle => Battle != null || Infinite != null;
 
     /// <summary>Command-line options: name, setting key, whether it takes a value, help text.</summary>
     public static readonly (string option, string key, string? arg, string help)[] Table =
@@ -45,6 +50,7 @@ public sealed record AppOptions
         ("--server", "Server", "URL", "use this game server instead of starting one locally"),
         ("--data-dir", "DataDir", "DIR", "keep save, settings, log and local database in DIR"),
         ("--battle", "Battle", "WORLD STAGE", "open this campaign battle directly (headless: print the outcome and exit)"),
+        ("--infinite", "Infinite", "CATEGORY", "open an Infinite run of this category, 0 to 3, directly (headless: print the waves cleared and exit)"),
         ("--party", "Party", "I,J,K", "roster positions of the battle's party (default: the automatic choice)"),
         ("--auto", "Auto", null, "fight the battle in automatic control"),
         ("--demo", "Demo", null, "open the engine demo scene instead of the game"),
@@ -168,6 +174,13 @@ public sealed record AppOptions
                 battle = (bw, bs);
             else error ??= $"--battle needs a world (from 0) and a stage (1 to 20), not '{bt}'";
         }
+        int? infinite = null;
+        if (Str("Infinite") is { } it)
+        {
+            if (int.TryParse(it, NumberStyles.None, CultureInfo.InvariantCulture, out var ic) && ic is >= 0 and <= 3) infinite = ic;
+            else error ??= $"--infinite needs a category from 0 to 3, not '{it}'";
+        }
+        if (infinite != null && battle != null) error ??= "--battle and --infinite open different battles: give one of them";
         var party = new List<int>();
         if (Str("Party") is { } pt)
         {
@@ -195,6 +208,7 @@ public sealed record AppOptions
             FontsDirectory = Str("Fonts:Directory") ?? Str("Fonts"),
             Configuration = c,
             Battle = battle,
+            Infinite = infinite,
             Party = party,
             Auto = Flag("Auto", false, ref error),
             InstallDesktop = Flag("InstallDesktop", false, ref error),

@@ -4,6 +4,7 @@ using Nebula.App.Demo;
 using Nebula.Engine;
 using Nebula.Engine.Desktop;
 using Nebula.Game.Battle;
+using Nebula.Game.Modes;
 using Nebula.Game.Shell;
 
 namespace Nebula.App;
@@ -51,7 +52,7 @@ public static class Program
         try
         {
             Directory.CreateDirectory(options.DataDir);
-            if (options.Battle != null) options = options with { DataDir = DeveloperProfile(options.DataDir) };
+            if (options.DeveloperBattle) options = options with { DataDir = DeveloperProfile(options.DataDir) };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -121,7 +122,7 @@ public static class Program
                 rc = result.ExitCode;
                 Report(result);
             }
-            else if (options.Battle != null) rc = RunBattle(host, options);
+            else if (options.DeveloperBattle) rc = RunBattle(host, options);
             else if (options.ExitAfter is { } seconds) host.StepSeconds((float)seconds);
             else
                 while (!host.Context.App.QuitRequested) host.StepFrame();
@@ -138,10 +139,12 @@ public static class Program
         while (!BattleController.PhaseEnded && !host.Context.App.QuitRequested && host.ElapsedSeconds < limit) host.StepFrame();
         if (!BattleController.PhaseEnded)
         {
-            Console.Error.WriteLine("the battle did not end");
+            Console.Error.WriteLine(options.Infinite != null ? "the run did not end" : "the battle did not end");
             return ExitStartFailed;
         }
-        Console.WriteLine(BattleLaunch.Outcome(EngineObject.FindObjectOfType<BattleController>()));
+        Console.WriteLine(options.Infinite != null
+            ? InfiniteLaunch.Outcome(EngineObject.FindObjectOfType<InfiniteModeManager>())
+            : BattleLaunch.Outcome(EngineObject.FindObjectOfType<BattleController>()));
         return 0;
     }
 
@@ -248,6 +251,17 @@ public static class Program
                 if (scene == null)
                 {
                     context.Log.Error(error ?? "the battle could not be set up", "app");
+                    Console.Error.WriteLine(error);
+                    return false;
+                }
+                first = scene;
+            }
+            else if (options.Infinite is { } category)
+            {
+                var scene = InfiniteLaunch.Prepare(category, options.Party, options.Auto, out var error);
+                if (scene == null)
+                {
+                    context.Log.Error(error ?? "the run could not be set up", "app");
                     Console.Error.WriteLine(error);
                     return false;
                 }

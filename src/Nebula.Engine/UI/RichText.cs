@@ -154,6 +154,9 @@ public static class RichText
         if (tag[0] == '/')
         {
             var name = tag[1..];
+            // A closing tag may repeat its value ("</color=#FFFFFF>"); it closes the tag all the same.
+            var valueAt = name.IndexOf('=');
+            if (valueAt > 0) name = name[..valueAt];
             if (Is(name, "b")) return Pop(ref bold, flush);
             if (Is(name, "i")) return Pop(ref italic, flush);
             if (Is(name, "color")) return Pop(colors, flush);

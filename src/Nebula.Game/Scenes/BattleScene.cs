@@ -38,7 +38,8 @@ public static class BattleScene
 
     public static void Build() => Build(BattleController.Mode.Campaign);
 
-    public static void Build(BattleController.Mode mode)
+    /// <summary>Builds the battle of a mode and answers its interface, for the modes that add to it.</summary>
+    public static BattleHud Build(BattleController.Mode mode)
     {
         BattlePrefabs.Register();
         SpecialEffectPrefabs.Register();
@@ -125,6 +126,7 @@ public static class BattleScene
 
         SceneKit.Advice();
         SceneKit.Flow();
+        return hud;
     }
 
     public const string DamageTextPath = "Prefabs/Battle/DamageText";

@@ -27,6 +27,7 @@ public class RichTextTests
     [InlineData("<size=40>big</size><size=+4>more</size>", "big size 40Pixels|more size 4Relative")]
     [InlineData("<color=red>x</color>", "x #FF0000FF")]
     [InlineData("<B>caps</B>", "caps b")]
+    [InlineData("a<color=#FFFFFF>w</color=#FFFFFF>b", "a|w #FFFFFFFF|b")] // a closing tag that repeats its value
     public void Well_formed_tags_become_styled_runs(string input, string expected)
     {
         var runs = RichText.Parse(input);

@@ -34,6 +34,12 @@ public sealed record BattleOutcome(bool Won, float LoseProgress)
         s.HoldPush = true;
     }
 
+    /// <summary>
+    /// Another mode's results screen pays and pushes by itself: the scene change that leaves its battle skips the
+    /// push as a campaign battle's does.
+    /// </summary>
+    public static void HoldNextPush() => SSlot.Value.HoldPush = true;
+
     /// <summary>True once, for the scene change that leaves the battle; the sync skips its push then.</summary>
     public static bool TakePushHold()
     {
