@@ -33,6 +33,8 @@ public sealed record AppOptions
     public bool InstallDesktop { get; init; }
     /// <summary>Open an Infinite run of this category (0..3) directly.</summary>
     public int? Infinite { get; init; }
+    /// <summary>With --infinite: the wave the run starts at.</summary>
+    public int Wave { get; init; }
 
     /// <summary>A battle opened directly, in the developer profile.</summary>
     public bool DeveloperBattle => Battle != null || Infinite != null;
@@ -51,6 +53,7 @@ public sealed record AppOptions
         ("--data-dir", "DataDir", "DIR", "keep save, settings, log and local database in DIR"),
         ("--battle", "Battle", "WORLD STAGE", "open this campaign battle directly (headless: print the outcome and exit)"),
         ("--infinite", "Infinite", "CATEGORY", "open an Infinite run of this category, 0 to 3, directly (headless: print the waves cleared and exit)"),
+        ("--wave", "Wave", "N", "with --infinite: start the run at wave N (the tiers of the waves before it apply)"),
         ("--party", "Party", "I,J,K", "roster positions of the battle's party (default: the automatic choice)"),
         ("--auto", "Auto", null, "fight the battle in automatic control"),
         ("--demo", "Demo", null, "open the engine demo scene instead of the game"),
@@ -180,6 +183,13 @@ public sealed record AppOptions
             if (int.TryParse(it, NumberStyles.None, CultureInfo.InvariantCulture, out var ic) && ic is >= 0 and <= 3) infinite = ic;
             else error ??= $"--infinite needs a category from 0 to 3, not '{it}'";
         }
+        var wave = 0;
+        if (Str("Wave") is { } wt)
+        {
+            if (!int.TryParse(wt, NumberStyles.None, CultureInfo.InvariantCulture, out wave) || wave > 100_000)
+                error ??= $"--wave needs a wave number from 0 to 100000, not '{wt}'";
+            else if (infinite == null) error ??= "--wave goes with --infinite";
+        }
         if (infinite != null && battle != null) error ??= "--battle and --infinite open different battles: give one of them";
         var party = new List<int>();
         if (Str("Party") is { } pt)
@@ -209,6 +219,7 @@ public sealed record AppOptions
             Configuration = c,
             Battle = battle,
             Infinite = infinite,
+            Wave = wave,
             Party = party,
             Auto = Flag("Auto", false, ref error),
             InstallDesktop = Flag("InstallDesktop", false, ref error),

@@ -258,7 +258,7 @@ public static class Program
             }
             else if (options.Infinite is { } category)
             {
-                var scene = InfiniteLaunch.Prepare(category, options.Party, options.Auto, out var error);
+                var scene = InfiniteLaunch.Prepare(category, options.Party, options.Auto, out var error, options.Wave);
                 if (scene == null)
                 {
                     context.Log.Error(error ?? "the run could not be set up", "app");

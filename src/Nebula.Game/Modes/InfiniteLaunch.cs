@@ -16,9 +16,10 @@ public static class InfiniteLaunch
     public static readonly int[] SquadLevels = { 30, 60, 85, 100 };
 
     /// <summary>Sets everything up and answers the scene to load, or an error text.</summary>
-    public static string? Prepare(int category, IReadOnlyList<int>? party, bool auto, out string? error)
+    public static string? Prepare(int category, IReadOnlyList<int>? party, bool auto, out string? error, int startWave = 0)
     {
         error = null;
+        InfiniteModeManager.StartWave = startWave;
         if (category is < 0 or > 3)
         {
             error = "--infinite needs a category from 0 to 3";

@@ -43,6 +43,7 @@ public class InfiniteModeManager : Behaviour
     private sealed class State
     {
         public bool[] PowerUps = new bool[PowerUpCount];
+        public int StartWave;
     }
 
     private static readonly ContextStatic<State> SSlot = new(static () => new State());
@@ -51,6 +52,9 @@ public class InfiniteModeManager : Behaviour
 
     /// <summary>0: enemies take 1.5 times the damage, 1: heroes' armour counts twice, 2: heroes move twice as fast.</summary>
     public static bool[] PowerUps { get => S.PowerUps; set => S.PowerUps = value ?? new bool[PowerUpCount]; }
+
+    /// <summary>A developer run starts at this wave (the waves before it made, not fought); 0 for a real run.</summary>
+    public static int StartWave { get => S.StartWave; set => S.StartWave = Math.Max(0, value); }
 
     public static bool PowerUp(int index) => (uint)index < (uint)PowerUps.Length && PowerUps[index];
 
@@ -111,6 +115,8 @@ public class InfiniteModeManager : Behaviour
         _remainingTime = WaveSeconds;
         _waves = new List<Wave>();
         Create100Waves();
+        _currentWave = StartWave;
+        while (_currentWave >= _waves.Count) Create100Waves();
         ShowWave();
         ShowTime();
         yield return new WaitForSeconds(OpeningSeconds);
@@ -161,6 +167,13 @@ public class InfiniteModeManager : Behaviour
         if (_progressText != null) _progressText.text = caption;
         if (_pauseCaption != null) _pauseCaption.text = caption;
         if (_fillbar != null) _fillbar.fillAmount = 0f;
+        if (_rewardIcon != null)
+        {
+            var shown = _currentWave > 5;
+            _rewardIcon.gameObject.SetActive(shown);
+            var section = SectionOf(_currentWave);
+            if (shown && section < _rewardIcons.Length) _rewardIcon.sprite = _rewardIcons[section];
+        }
     }
 
     /// <summary>Counts a destroyed enemy of the current wave; the wave is done when all its enemies are.</summary>
@@ -179,13 +192,6 @@ public class InfiniteModeManager : Behaviour
     {
         _currentWave += 1;
         ShowWave();
-        if (_rewardIcon != null)
-        {
-            var shown = _currentWave > 5;
-            _rewardIcon.gameObject.SetActive(shown);
-            var section = SectionOf(_currentWave);
-            if (shown && section < _rewardIcons.Length) _rewardIcon.sprite = _rewardIcons[section];
-        }
         if (_currentWave >= _waves.Count) Create100Waves();
         _remainingTime = WaveSeconds;
         SpawnCurrent();

@@ -54,6 +54,8 @@ public class SpecialsSelectorManager : Behaviour, ISpecialsCharacterSelector
     internal bool _loading;
     /// <summary>Marks on the category buttons that are still locked.</summary>
     internal GameObject?[] _catLocks = new GameObject?[4];
+    /// <summary>Ticks on the power-ups bought for the next run.</summary>
+    internal GameObject?[] _powerChecks = new GameObject?[3];
 
     public static string CategoryName(int category) =>
         (uint)category < (uint)InfiniteCategoriesNames.Length ? InfiniteCategoriesNames[category] : InfiniteCategoriesNames[0];
@@ -182,6 +184,7 @@ public class SpecialsSelectorManager : Behaviour, ISpecialsCharacterSelector
             if (_powerUps[i]) _powerUpsCost += _costs[i];
             var button = i < _powerButtons.Length ? _powerButtons[i] : null;
             if (button != null) button.color = _powerUps[i] ? _usedPowers[i] : _availablePowers[i];
+            if (i < _powerChecks.Length) _powerChecks[i]?.SetActive(_powerUps[i]);
         }
         if (_powerCost != null) _powerCost.text = _powerUpsCost.ToString(CultureInfo.InvariantCulture);
     }

@@ -91,11 +91,8 @@ public static class InfiniteResultsScene
             b.gameObject.AddComponent<UIButtonFeedback>();
         }
 
-        // Back leads to the special modes once the run is paid (leaving settles it first in any case).
-        Shell.Lobby.ScreenBack.On(canvas.gameObject, () =>
-        {
-            if (c.Finished) c.LoadSpecialModes();
-        });
+        // Back leads home, as from the campaign's results; leaving early pays the run first.
+        Shell.Lobby.ScreenBack.On(canvas.gameObject, c.LoadCampaign);
         SceneKit.Advice();
         SceneKit.Flow();
     }

@@ -162,6 +162,7 @@ public static class SpecialsSelectorScene
         panel.RT().Place(Ui.TopRight, Ui.V(-30, -132), Ui.V(360, 600));
         Ui.Text(panel.transform, "Title", "Power-ups", 34, Theme.Cyan, style: FontStyle.Bold, outline: 3).RT().Place(Ui.Top, Ui.V(0, -12), Ui.V(320, 46));
         c._powerButtons = new Image?[PowerUps.Length];
+        c._powerChecks = new GameObject?[PowerUps.Length];
         c._usedPowers = Enumerable.Repeat(PowerBought, PowerUps.Length).ToArray();
         c._availablePowers = Enumerable.Repeat(PowerIdle, PowerUps.Length).ToArray();
         for (var i = 0; i < PowerUps.Length; i++)
@@ -182,6 +183,11 @@ public static class SpecialsSelectorScene
             var price = Ui.Rect(row.transform, "Price").Place(Ui.BottomRight, Ui.V(-12, 6), Ui.V(150, 36));
             Ui.Image(price, "Gem", RewardItem.IconPath + "gem").RT().Place(Ui.Left, Ui.V(0, 0), Ui.V(34, 34));
             Ui.Text(price, "Amount", c._costs[i].ToString(CultureInfo.InvariantCulture), 28, Theme.Gold, TextAnchor.MiddleRight, FontStyle.Bold, 3).RT().Place(Ui.Right, Ui.V(0, 0), Ui.V(110, 36));
+            var check = Ui.Image(row.transform, "Check", "Sprites/UI/Check");
+            check.preserveAspect = true;
+            check.RT().Place(Ui.TopLeft, Ui.V(-10, 12), Ui.V(48, 48));
+            check.gameObject.SetActive(false);
+            c._powerChecks[i] = check.gameObject;
             c._powerButtons[i] = row;
         }
         var total = Ui.Rect(panel.transform, "Total").Place(Ui.Bottom, Ui.V(0, 16), Ui.V(320, 56));
@@ -240,6 +246,7 @@ public static class SpecialsSelectorScene
             card.RT().Place(Ui.Top, Ui.V((i - 1.5f) * 400, -130), Ui.V(370, 440));
             card.gameObject.AddComponent<UIButtonFeedback>();
             card.interactable = i == 0;
+            c._categories[i] = card;
             var icon = Ui.Image(card.transform, "Icon", "Sprites/UI/Ranks/" + (i + 1).ToString(CultureInfo.InvariantCulture));
             icon.preserveAspect = true;
             icon.RT().Place(Ui.Top, Ui.V(0, -24), Ui.V(170, 170));
