@@ -185,13 +185,13 @@ def enemies():
 
 # Infinite ship types 0..4 fly Ship00..Ship04; their numbers (100 + type) keep them apart from campaign ships.
 INFINITE = [
-    ("Drift Drone", 1, 95, 10, 1, 1.6, 10.0, 2.8, 7.0),
-    ("Cinder Raider", 0, 110, 11, 1, 1.6, 10.0, 2.6, 7.5),
-    ("Hull Breaker", 2, 130, 12, 2, 1.7, 9.5, 2.2, 7.5),
-    ("Beacon Guard", 3, 135, 13, 2, 1.6, 10.5, 2.2, 8.0),
-    ("Chaos Wraith", 4, 125, 15, 2, 1.5, 10.5, 2.8, 8.5),
+    ("Drift Drone", 1, 85, 3, 1, 1.6, 10.0, 2.8, 7.0),
+    ("Cinder Raider", 0, 95, 3, 1, 1.6, 10.0, 2.6, 7.5),
+    ("Hull Breaker", 2, 110, 4, 2, 1.7, 9.5, 2.2, 7.5),
+    ("Beacon Guard", 3, 115, 4, 2, 1.6, 10.5, 2.2, 8.0),
+    ("Chaos Wraith", 4, 160, 15, 3, 1.5, 10.5, 2.8, 8.5),
 ]
-JUGGERNAUT = ("Juggernaut", 4, 900, 22, 4, 1.4, 12.0, 1.2, 8.0)
+JUGGERNAUT = ("Juggernaut", 4, 380, 9, 4, 1.4, 12.0, 1.2, 8.0)
 
 
 def infinite():

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Nebula.Game.Data;
+using Nebula.Game.Modes;
 
 namespace Nebula.Bench.Balance;
 
@@ -11,6 +12,9 @@ namespace Nebula.Bench.Balance;
 /// Options: --seeds N runs (default 3, seeds 1..N), --worlds A-B (default 0-4), --retries N tries per stage
 /// before it counts as grinding (default 3), --grind N further tries before the run gives up (default 30),
 /// --stages N stages per world (default 20), --level-cap L buys upgrades only up to hero level L (1: none), --verbose prints every battle, --log shows the game's log.
+/// Then the Infinite mode: at the end of each world, and after the campaign with the party raised to 60..100 (a
+/// player who kept upgrading), --infinite-runs N runs per category (default 3; 0 skips it): the waves reached and the
+/// share of runs that pay (5 waves or more).
 /// Needs the generated art (the battle figures are built from it): build src/Nebula.App or run ./test once.
 /// </summary>
 public sealed class BalanceBenchmark : IBenchmark
@@ -31,6 +35,16 @@ public sealed class BalanceBenchmark : IBenchmark
         Console.WriteLine($"worlds {from}-{to}, {stages} stages each, {seeds} seed(s), retry budget {retries}, grind limit {grind}, hero level cap {Option(args, "--level-cap", SaveData.maxCharacterLevel)}");
         var sw = Stopwatch.StartNew();
         var all = new List<(int seed, CampaignRun.Summary summary, List<BattleRecord> battles, bool done)>();
+        var infiniteRuns = Option(args, "--infinite-runs", 3);
+        // Checkpoint (world number, or the party level after the campaign), category → waves of every run.
+        var infinite = new SortedDictionary<(int order, string label), List<int>[]>();
+        void Probe(CampaignRun run, int order, string label)
+        {
+            if (infiniteRuns == 0) return;
+            if (!infinite.TryGetValue((order, label), out var cats))
+                infinite[(order, label)] = cats = Enumerable.Range(0, 4).Select(_ => new List<int>()).ToArray();
+            for (var c = 0; c < 4; c++) cats[c].AddRange(InfiniteProbe.Runs(run.Host, c, infiniteRuns));
+        }
         for (var seed = 1; seed <= seeds; seed++)
         {
             CampaignRun run;
@@ -42,10 +56,17 @@ public sealed class BalanceBenchmark : IBenchmark
             }
             using var _ = run;
             run.LevelCap = Option(args, "--level-cap", SaveData.maxCharacterLevel);
+            run.AfterWorld = w => Probe(run, w, $"end of world {w}, party {InfiniteProbe.SquadLevel()}");
             var done = run.Play(from, to, retries, grind, stages, verbose
                 ? r => Console.WriteLine(string.Create(inv, $"  seed {seed} {r.world}-{r.stage,-2} try {r.attempt,2} {(r.won ? "won " : "lost")} left {r.timeLeft,5:F1}s share {r.share:F2} player {r.playerLevel,3} party {r.squadLevel,3} roster {r.roster,2}"))
                 : null);
             all.Add((seed, run.Summarize(), run.Battles.ToList(), done));
+            if (done && to == 4)
+                foreach (var level in new[] { 60, 70, 80, 90, 100 })
+                {
+                    InfiniteProbe.RaiseParty(level);
+                    Probe(run, 10 + level, $"after the campaign, party {level}");
+                }
             var s = all[^1].summary;
             Console.WriteLine(string.Create(inv, $"seed {seed}: {(done ? "campaign cleared" : $"stuck at {s.stuckAt}")}, {run.Battles.Count} battles, {s.summons} summons + {s.epicSummons} epic, {s.upgrades} upgrades ({s.goldSpent:N0} gold)"));
         }
@@ -74,9 +95,26 @@ public sealed class BalanceBenchmark : IBenchmark
         Console.WriteLine();
         Console.WriteLine("hardest stages: " + string.Join(", ", hardest.Select(h =>
             string.Create(inv, $"{h.Key.world}-{h.Key.stage} ({h.losses} lost, {h.left:F0}s left)"))));
+        if (infinite.Count > 0)
+        {
+            Console.WriteLine();
+            Console.WriteLine($"Infinite, {infiniteRuns} run(s) per category and seed, no power-ups: median waves (range), share of runs that pay");
+            Console.WriteLine($"{"checkpoint",-34} {"Cadet",16} {"Lieutenant",16} {"Captain",16} {"Voyager",16}");
+            foreach (var ((_, label), cats) in infinite)
+                Console.WriteLine($"{label,-34} " + string.Join(" ", cats.Select(Cell)));
+        }
         Console.WriteLine();
         Console.WriteLine(string.Create(inv, $"wall time {sw.Elapsed.TotalSeconds:F1} s ({all.Sum(a => a.battles.Count)} battles)"));
         return all.All(a => a.done) ? 0 : 1;
+    }
+
+    /// <summary>"median (min-max) paying%".</summary>
+    private static string Cell(List<int> waves)
+    {
+        if (waves.Count == 0) return $"{"-",16}";
+        var sorted = waves.Order().ToList();
+        var pays = waves.Count(w => w >= InfiniteRewards.MinWaves) * 100 / waves.Count;
+        return $"{$"{sorted[sorted.Count / 2]} ({sorted[0]}-{sorted[^1]}) {pays}%",16}";
     }
 
     private static (int from, int to) Worlds(string[] args)

@@ -66,6 +66,11 @@ public sealed class CampaignRun : IDisposable
 
     public SaveData Data => SaveDataController.GetSaveData();
 
+    public HeadlessHost Host => _host;
+
+    /// <summary>Called with the world's number once its last stage is cleared.</summary>
+    public Action<int>? AfterWorld;
+
     /// <summary>Plays worlds <paramref name="fromWorld"/>..<paramref name="toWorld"/>; false when a stage could not be cleared.</summary>
     public bool Play(int fromWorld, int toWorld, int retries, int grindLimit, int stagesPerWorld, Action<BattleRecord>? onBattle = null)
     {
@@ -83,6 +88,7 @@ public sealed class CampaignRun : IDisposable
                     cleared = r.won;
                 }
                 if (!cleared) return false;
+                if (s == stagesPerWorld) AfterWorld?.Invoke(w);
             }
         return true;
     }
