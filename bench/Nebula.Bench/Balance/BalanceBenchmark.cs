@@ -37,13 +37,14 @@ public sealed class BalanceBenchmark : IBenchmark
         var all = new List<(int seed, CampaignRun.Summary summary, List<BattleRecord> battles, bool done)>();
         var infiniteRuns = Option(args, "--infinite-runs", 3);
         // Checkpoint (world number, or the party level after the campaign), category → waves of every run.
-        var infinite = new SortedDictionary<(int order, string label), List<int>[]>();
+        var infinite = new SortedDictionary<int, (string label, List<int> party, List<int>[] cats)>();
         void Probe(CampaignRun run, int order, string label)
         {
             if (infiniteRuns == 0) return;
-            if (!infinite.TryGetValue((order, label), out var cats))
-                infinite[(order, label)] = cats = Enumerable.Range(0, 4).Select(_ => new List<int>()).ToArray();
-            for (var c = 0; c < 4; c++) cats[c].AddRange(InfiniteProbe.Runs(run.Host, c, infiniteRuns));
+            if (!infinite.TryGetValue(order, out var row))
+                infinite[order] = row = (label, new List<int>(), Enumerable.Range(0, 4).Select(_ => new List<int>()).ToArray());
+            row.party.Add(InfiniteProbe.SquadLevel());
+            for (var c = 0; c < 4; c++) row.cats[c].AddRange(InfiniteProbe.Runs(run.Host, c, infiniteRuns));
         }
         for (var seed = 1; seed <= seeds; seed++)
         {
@@ -56,7 +57,7 @@ public sealed class BalanceBenchmark : IBenchmark
             }
             using var _ = run;
             run.LevelCap = Option(args, "--level-cap", SaveData.maxCharacterLevel);
-            run.AfterWorld = w => Probe(run, w, $"end of world {w}, party {InfiniteProbe.SquadLevel()}");
+            run.AfterWorld = w => Probe(run, w, $"end of world {w}");
             var done = run.Play(from, to, retries, grind, stages, verbose
                 ? r => Console.WriteLine(string.Create(inv, $"  seed {seed} {r.world}-{r.stage,-2} try {r.attempt,2} {(r.won ? "won " : "lost")} left {r.timeLeft,5:F1}s share {r.share:F2} player {r.playerLevel,3} party {r.squadLevel,3} roster {r.roster,2}"))
                 : null);
@@ -65,7 +66,7 @@ public sealed class BalanceBenchmark : IBenchmark
                 foreach (var level in new[] { 60, 70, 80, 90, 100 })
                 {
                     InfiniteProbe.RaiseParty(level);
-                    Probe(run, 10 + level, $"after the campaign, party {level}");
+                    Probe(run, 10 + level, "after the campaign, raised");
                 }
             var s = all[^1].summary;
             Console.WriteLine(string.Create(inv, $"seed {seed}: {(done ? "campaign cleared" : $"stuck at {s.stuckAt}")}, {run.Battles.Count} battles, {s.summons} summons + {s.epicSummons} epic, {s.upgrades} upgrades ({s.goldSpent:N0} gold)"));
@@ -100,8 +101,8 @@ public sealed class BalanceBenchmark : IBenchmark
             Console.WriteLine();
             Console.WriteLine($"Infinite, {infiniteRuns} run(s) per category and seed, no power-ups: median waves (range), share of runs that pay");
             Console.WriteLine($"{"checkpoint",-34} {"Cadet",16} {"Lieutenant",16} {"Captain",16} {"Voyager",16}");
-            foreach (var ((_, label), cats) in infinite)
-                Console.WriteLine($"{label,-34} " + string.Join(" ", cats.Select(Cell)));
+            foreach (var (label, party, cats) in infinite.Values)
+                Console.WriteLine($"{label + ", party " + party.Average().ToString("0", inv),-34} " + string.Join(" ", cats.Select(Cell)));
         }
         Console.WriteLine();
         Console.WriteLine(string.Create(inv, $"wall time {sw.Elapsed.TotalSeconds:F1} s ({all.Sum(a => a.battles.Count)} battles)"));

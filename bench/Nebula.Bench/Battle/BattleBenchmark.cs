@@ -106,7 +106,7 @@ public sealed class BattleBenchmark : IBenchmark
     }
 
     /// <summary>One battle from its first frames to its end (or two game minutes); only the frames after the load are timed.</summary>
-    private static (double game, double wall, int frames, int destroyed, bool ended, long allocated) Battle(int level, bool render, int seed)
+    internal static (double game, double wall, int frames, int destroyed, bool ended, long allocated) Battle(int level, bool render, int seed)
     {
         using var host = new HeadlessHost(new HeadlessHostOptions { InMemorySettings = true, Random = new SeededRandom(seed), RenderEvery = render ? 1 : 0 });
         GameScenes.RegisterAll(host.Scenes);

@@ -154,9 +154,15 @@ public class InfiniteModeManager : Behaviour
     /// <summary>Red with no time left, green with the whole 30 seconds.</summary>
     public static Color TimerColor(float seconds) => Color.Lerp(TimerRed, TimerGreen, Math.Clamp(seconds / WaveSeconds, 0f, 1f));
 
+    private long _shownSeconds = -1;
+
+    /// <summary>The label changes once a second; rewriting it every frame would lay its text out again each time.</summary>
     private void ShowTime()
     {
         if (_remainingTimeText == null) return;
+        var whole = (long)Math.Round((double)Math.Max(0f, _remainingTime), MidpointRounding.AwayFromZero);
+        if (whole == _shownSeconds) return;
+        _shownSeconds = whole;
         _remainingTimeText.text = TimerText(_remainingTime);
         _remainingTimeText.color = TimerColor(_remainingTime);
     }
