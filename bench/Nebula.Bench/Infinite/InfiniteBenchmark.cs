@@ -98,7 +98,7 @@ public sealed class InfiniteBenchmark : IBenchmark
         var d = SaveDataController.GetSaveData();
         d.userLevel = 100;
         d.characters.Clear();
-        foreach (var so in new[] { 5, 9, 13 }) d.characters.Add(new Character(so) { level = level, stars = 3 });
+        foreach (var so in new[] { 0, 1, 2 }) d.characters.Add(new Character(so) { level = level, stars = 3 });
         SaveDataController.SaveToFile();
         var scene = InfiniteLaunch.Prepare(category, new[] { 0, 1, 2 }, auto: true, out _, wave);
         host.LoadScene(scene!);
