@@ -115,7 +115,9 @@ public class InfiniteModeManager : Behaviour
         _remainingTime = WaveSeconds;
         _waves = new List<Wave>();
         Create100Waves();
+        // A developer start applies to the run it opened, not to a replay or a run from the selector.
         _currentWave = StartWave;
+        StartWave = 0;
         while (_currentWave >= _waves.Count) Create100Waves();
         ShowWave();
         ShowTime();
