@@ -14,12 +14,9 @@ public static class GameScenes
         registry.Register(SceneNames.Battle, BattleScene.Build, BattleScene.Physics);
         registry.Register(SceneNames.BattleSelector, BattleSelectorScene.Build);
         registry.Register(SceneNames.BattleResults, BattleResultsScene.Build);
-<<<<<<< HEAD
         registry.Register(SceneNames.Shop, ShopScene.Build);
-=======
         registry.Register(SceneNames.SpecialsSelector, SpecialsSelectorScene.Build);
         registry.Register(SceneNames.BattleInfinite, InfiniteBattleScene.Build, BattleScene.Physics);
         registry.Register(SceneNames.BattleResultsInfinite, InfiniteResultsScene.Build);
->>>>>>> 2d9c527 (Special modes selector, Infinite battle and its results; --infinite opens a run directly)
     }
 }

@@ -1,4 +1,5 @@
 using Nebula.Engine;
+using Nebula.Engine.Testing;
 using Nebula.Game.Modes;
 
 namespace Nebula.Game.Tests.Infinite;
