@@ -25,12 +25,19 @@ public sealed class InfiniteLoopTests
         var d = SaveDataController.GetSaveData();
         d.campaignInfo = true;
         d.userLevel = 10;
+        // The experience the nine levels below took, as the server checks.
+        d.totalExperience = Enumerable.Range(1, 9).Sum(UserLevelGameData.GetRequiredExp);
+        d.currentExperience = 0;
         d.gems = 300;
         foreach (var so in new[] { 0, 1, 2, 3 }) d.characters.Add(new Character(so) { level = 45, stars = 3 });
         SaveDataController.SaveToFile();
         PlayerPrefs.SetInt(BattleController.AutoKey, 1);
         GameFlowEvents.LoadScene.Raise(SceneNames.Campaign);
         host.StepSeconds(1.5f);
+        // Three heroes bring the first daily reward's panel, on every lobby opening until it is claimed.
+        ClickWhenShown(host, "LobbyRewards/Daily/Panel/Window/ClaimButton");
+        ClickWhenShown(host, "Rewards/RewardPanel/Window/CloseButton");
+        var gems = SaveDataController.GetSaveData().gems;
 
         game.Run("""
             wait-scene Campaign
@@ -48,7 +55,7 @@ public sealed class InfiniteLoopTests
             click Canvas/BattleButton
             wait-scene Battle_Infinite
             """);
-        Assert.Equal(200, SaveDataController.GetSaveData().gems);
+        Assert.Equal(gems - 100, SaveDataController.GetSaveData().gems);
         Assert.True(BattleController.IsAutomatic);
         Assert.Equal(new[] { false, false, true }, InfiniteModeManager.PowerUps);
 
@@ -79,7 +86,19 @@ public sealed class InfiniteLoopTests
             host.StepSeconds(0.3f);
             stored = SaveFile.TryFromJson(await game.Server!.Store.GetLatestRecordAsync(id));
         }
-        Assert.Equal(waves, stored?.infiniteCategories[0]);
+        Assert.True(waves == stored?.infiniteCategories[0], $"server {stored?.infiniteCategories[0]}, game {waves}; " +
+            string.Join(" | ", host.LogLines.Recent.Where(l => l.Level != LogLevel.Info || l.Category == "db").TakeLast(8).Select(l => l.Message)));
         Assert.Equal(SaveDataController.GetSaveData().gold, stored!.gold);
+    }
+
+    /// <summary>Waits for the control to take touches (shown, settled, nothing over it), then clicks it.</summary>
+    private static void ClickWhenShown(HeadlessHost host, string path, float timeout = 10)
+    {
+        bool Reachable() => host.TryFind(path) is { activeInHierarchy: true } go
+            && host.TargetPoint(go) is { } p && HostQueries.CoveredBy(host.World, go, p) == null;
+        var settled = 0;
+        Assert.True(host.RunUntil(() => Reachable() ? ++settled >= 30 : (settled = 0) > 0, timeout),
+            $"{path} never reachable in {host.ActiveSceneName}");
+        host.Click(path);
     }
 }
