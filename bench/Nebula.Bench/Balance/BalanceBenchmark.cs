@@ -66,7 +66,7 @@ public sealed class BalanceBenchmark : IBenchmark
                 foreach (var level in new[] { 60, 70, 80, 90, 100 })
                 {
                     InfiniteProbe.RaiseParty(level);
-                    Probe(run, 10 + level, "after the campaign, raised");
+                    Probe(run, 10 + level, "after the campaign");
                 }
             var s = all[^1].summary;
             Console.WriteLine(string.Create(inv, $"seed {seed}: {(done ? "campaign cleared" : $"stuck at {s.stuckAt}")}, {run.Battles.Count} battles, {s.summons} summons + {s.epicSummons} epic, {s.upgrades} upgrades ({s.goldSpent:N0} gold)"));
@@ -100,9 +100,9 @@ public sealed class BalanceBenchmark : IBenchmark
         {
             Console.WriteLine();
             Console.WriteLine($"Infinite, {infiniteRuns} run(s) per category and seed, no power-ups: median waves (range), share of runs that pay");
-            Console.WriteLine($"{"checkpoint",-34} {"Cadet",16} {"Lieutenant",16} {"Captain",16} {"Voyager",16}");
+            Console.WriteLine($"{"checkpoint",-30} {"Cadet",16} {"Lieutenant",16} {"Captain",16} {"Voyager",16}");
             foreach (var (label, party, cats) in infinite.Values)
-                Console.WriteLine($"{label + ", party " + party.Average().ToString("0", inv),-34} " + string.Join(" ", cats.Select(Cell)));
+                Console.WriteLine($"{label + ", party " + party.Average().ToString("0", inv),-30} " + string.Join(" ", cats.Select(Cell)));
         }
         Console.WriteLine();
         Console.WriteLine(string.Create(inv, $"wall time {sw.Elapsed.TotalSeconds:F1} s ({all.Sum(a => a.battles.Count)} battles)"));
