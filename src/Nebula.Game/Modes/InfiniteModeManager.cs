@@ -228,14 +228,20 @@ public class InfiniteModeManager : Behaviour
         return 0;
     }
 
-    /// <summary>The level tier of the next batch: the category plus one per 100 waves already made, at most 3.</summary>
-    public int GetCategory() => Math.Clamp(_category + _waves.Count / BatchSize, 0, 3);
+    /// <summary>
+    /// The tier of the batch being fought: the category plus one per batch of 100 waves made before it, at most 3.
+    /// The heroes' damage factor (2, 4, 8, 16) reads it, so a category's first 100 waves fight at its own entry.
+    /// </summary>
+    public int GetCategory() => Math.Clamp(_category + Math.Max(0, _waves.Count - 1) / BatchSize, 0, 3);
+
+    /// <summary>The tier of the next batch: the category plus one per 100 waves already made, at most 3.</summary>
+    public int NextTier() => Math.Clamp(_category + _waves.Count / BatchSize, 0, 3);
 
     /// <summary>Appends 100 waves whose levels follow the tier fixed for the whole batch.</summary>
     public void Create100Waves()
     {
         var random = GameContext.Current.Random;
-        var t = GetCategory();
+        var t = NextTier();
         var min = MinLevels[t];
         var max = MaxLevels[t];
         var types = Math.Clamp(t + 2, 3, 5);

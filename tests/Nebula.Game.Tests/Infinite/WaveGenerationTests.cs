@@ -120,6 +120,24 @@ public sealed class WaveGenerationTests : IDisposable
         Assert.Contains(waves.Skip(100).SelectMany(w => w.enemySpawn), e => Type(e) == 3);
     }
 
+    [Theory]
+    // Category, waves made: the tier the heroes' damage factor reads, that of the batch being fought.
+    [InlineData(0, 100, 0)]
+    [InlineData(0, 200, 1)]
+    [InlineData(1, 100, 1)]
+    [InlineData(2, 300, 3)]
+    [InlineData(3, 500, 3)]
+    public void The_damage_tier_is_that_of_the_batch_being_fought(int category, int made, int tier)
+    {
+        var m = new GameObject("Infinite").AddComponent<InfiniteModeManager>();
+        m._category = category;
+        m._enemiesSO = Ships;
+        m._juggerSO = Boss;
+        while (m.Waves.Count < made) m.Create100Waves();
+        Assert.Equal(tier, m.GetCategory());
+        Assert.Equal(Math.Min(3, tier + 1), m.NextTier());
+    }
+
     private static bool IsBoss(PhaseSO.EnemySpawn e) => e.enemyPrefab == InfiniteModeManager.JuggernautPrefab;
 
     [Theory]
