@@ -29,7 +29,7 @@ public sealed class InfiniteLoopTests
         d.totalExperience = Enumerable.Range(1, 9).Sum(UserLevelGameData.GetRequiredExp);
         d.currentExperience = 0;
         d.gems = 300;
-        foreach (var so in new[] { 0, 1, 2, 3 }) d.characters.Add(new Character(so) { level = 45, stars = 3 });
+        foreach (var so in new[] { 0, 1, 2, 3 }) d.characters.Add(new Character(so) { level = 25, stars = 3 });
         SaveDataController.SaveToFile();
         PlayerPrefs.SetInt(BattleController.AutoKey, 1);
         GameFlowEvents.LoadScene.Raise(SceneNames.Campaign);
