@@ -20,12 +20,20 @@ public sealed class InfiniteWindowTests : IDisposable
         string Shot(string name) => Path.Combine(Screens, "infinite-" + name + ".png");
         var shots = new[] { "boss-wave", "results", "categories", "selector", "wave" };
         foreach (var s in shots) File.Delete(Shot(s));
-        var script = Path.Combine(_dir, "infinite.txt");
-        File.WriteAllText(script, $"""
+        var boss = Path.Combine(_dir, "boss.txt");
+        File.WriteAllText(boss, $"""
             wait-scene Battle_Infinite 30
             wait 4
             screenshot {Shot("boss-wave")}
-            wait-scene BattleResults_Infinite 120
+            """);
+        var r = AppProcess.Run(new[] { "--infinite", "3", "--wave", "25", "--auto", "--script", boss, "--data-dir", Path.Combine(_dir, "data") },
+            timeoutSeconds: 90);
+        Assert.True(r.ExitCode == 0, r.ToString());
+
+        var script = Path.Combine(_dir, "infinite.txt");
+        File.WriteAllText(script, $"""
+            wait-scene Battle_Infinite 30
+            wait-scene BattleResults_Infinite 150
             wait 3.5
             screenshot {Shot("results")}
             click ResultPanel/SpecialModesButton
@@ -44,8 +52,8 @@ public sealed class InfiniteWindowTests : IDisposable
             wait 7
             screenshot {Shot("wave")}
             """);
-        // Voyager from its first boss wave: a level-100 squad falls there soon, so the run ends within the test.
-        var r = AppProcess.Run(new[] { "--infinite", "3", "--wave", "25", "--auto", "--script", script, "--data-dir", Path.Combine(_dir, "data") },
+        // Voyager's crowd of wave 110 at level 100: the squad falls there or the wave's clock runs out, soon either way.
+        r = AppProcess.Run(new[] { "--infinite", "3", "--wave", "110", "--auto", "--script", script, "--data-dir", Path.Combine(_dir, "data") },
             timeoutSeconds: 240);
         Assert.True(r.ExitCode == 0, r.ToString());
 

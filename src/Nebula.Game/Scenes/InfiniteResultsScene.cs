@@ -41,11 +41,9 @@ public static class InfiniteResultsScene
 
         Ui.Image(p, "TitleGlow", "Sprites/UI/Glow", new Color(0.2f, 0.9f, 1f, 0.3f)).RT().Place(Ui.Top, Ui.V(0, 20), Ui.V(900, 240));
         Ui.Text(p, "Title", "INFINITE RUN", 44, Theme.Cyan, style: FontStyle.Bold, outline: 3).RT().Place(Ui.Top, Ui.V(0, -34), Ui.V(1000, 60));
-        c._categoryText = Ui.Text(p, "Category", "", 64, Theme.Gold, outline: 4);
+        // One size that fits the longest line ("Waves: 9999 Category: Lieutenant").
+        c._categoryText = Ui.Text(p, "Category", "", 58, Theme.Gold, outline: 4);
         c._categoryText.RT().Place(Ui.Top, Ui.V(0, -104), Ui.V(1100, 90));
-        c._categoryText.resizeTextForBestFit = true;
-        c._categoryText.resizeTextMinSize = 40;
-        c._categoryText.resizeTextMaxSize = 64;
         Ui.Solid(p, "Line", new Color(Theme.Cyan.r, Theme.Cyan.g, Theme.Cyan.b, 0.55f)).RT().Place(Ui.Top, Ui.V(0, -206), Ui.V(760, 3));
 
         var record = Ui.Image(p, "NewRecord", Theme.PremiumButton, sliced: true);
