@@ -23,8 +23,14 @@ public abstract class CharacterSaveDataController : SavableData
     /// <summary>Adds a copy of a hero (fusion results and the like); not counted as a summon.</summary>
     public static void AddCharacter(Character c) => P.AddCharacter(c);
 
-    /// <summary>Removes the hero at a position; false (and nothing changes) for a position outside the roster.</summary>
+    /// <summary>
+    /// Removes the hero at a position; false (and nothing changes) for a position outside the roster. The crisis rest
+    /// records follow their heroes.
+    /// </summary>
     public static bool RemoveCharacter(int characterIndex) => P.RemoveCharacter(characterIndex);
+
+    /// <summary>One level up for the hero at a position; false at the highest level or for a position outside the roster.</summary>
+    public static bool LevelUp(int characterSavedIndex) => P.LevelUp(characterSavedIndex);
 
     /// <summary>Adds a star to the hero at a position; false for a position outside the roster.</summary>
     public static bool AddStar(int characterSavedIndex) => P.AddStar(characterSavedIndex);

@@ -38,12 +38,45 @@ public sealed partial class PlayerState
         Commit(PlayerChange.Heroes);
     }
 
-    /// <summary>Removes the hero at a position; false (and nothing changes) for a position outside the roster.</summary>
+    /// <summary>
+    /// Removes the hero at a position; false (and nothing changes) for a position outside the roster. The crisis rest
+    /// records follow their heroes: the removed hero's record goes, later positions move down one.
+    /// </summary>
     public bool RemoveCharacter(int characterIndex)
     {
-        var list = D.characters;
+        var d = D;
+        var list = d.characters;
         if (!IsValid(list, characterIndex, nameof(RemoveCharacter))) return false;
         list.RemoveAt(characterIndex);
+        var rested = ShiftRestRecords(d.crisisUsedChars, characterIndex);
+        Commit(rested ? PlayerChange.Heroes | PlayerChange.Rewards : PlayerChange.Heroes);
+        return true;
+    }
+
+    /// <summary>
+    /// Keeps rest records on the same heroes after the roster entry at <paramref name="removed"/> went away; true when
+    /// a record changed.
+    /// </summary>
+    internal static bool ShiftRestRecords(List<CrisisUsedCharacter> records, int removed)
+    {
+        var changed = records.RemoveAll(r => r.creationIndex == removed) > 0;
+        foreach (var r in records)
+        {
+            if (r.creationIndex <= removed) continue;
+            r.creationIndex--;
+            changed = true;
+        }
+        return changed;
+    }
+
+    /// <summary>One level up for the hero at a position; false at the highest level or for a position outside the roster.</summary>
+    public bool LevelUp(int characterSavedIndex)
+    {
+        var list = D.characters;
+        if (!IsValid(list, characterSavedIndex, nameof(LevelUp))) return false;
+        var hero = list[characterSavedIndex];
+        if (hero.level >= SaveData.maxCharacterLevel) return false;
+        hero.level += 1;
         Commit(PlayerChange.Heroes);
         return true;
     }

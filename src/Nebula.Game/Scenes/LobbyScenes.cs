@@ -9,18 +9,17 @@ using Nebula.Game.Shell.Lobby;
 namespace Nebula.Game.Scenes;
 
 /// <summary>
-/// The five menu scenes: the shared lobby frame around each screen's centre. The centres here are the lobby's
-/// own views until their screens take them over.
+/// The five menu scenes: the shared lobby frame around each screen's centre.
 /// </summary>
 public static class LobbyScenes
 {
     public static void RegisterAll(SceneRegistry registry)
     {
         registry.Register(SceneNames.Summon, () => Build(SceneNames.Summon, SummonScene.Build));
-        registry.Register(SceneNames.Sectors, () => Build(SceneNames.Sectors, SectorsCentre));
+        registry.Register(SceneNames.Sectors, () => Build(SceneNames.Sectors, FusionScene.Build));
         registry.Register(SceneNames.Campaign, () => Build(SceneNames.Campaign, CampaignCentre));
-        registry.Register(SceneNames.Heroes, () => Build(SceneNames.Heroes, HeroesCentre));
-        registry.Register(SceneNames.Gallery, () => Build(SceneNames.Gallery, GalleryCentre));
+        registry.Register(SceneNames.Heroes, () => Build(SceneNames.Heroes, HeroesScene.Build));
+        registry.Register(SceneNames.Gallery, () => Build(SceneNames.Gallery, GalleryScene.Build));
     }
 
     public static void Build(string scene, Action<Transform> centre)
@@ -38,12 +37,6 @@ public static class LobbyScenes
         RewardPanelBuilder.Build();
         SceneKit.Advice();
         SceneKit.Flow();
-    }
-
-    private static void Title(Transform parent, string text, string caption)
-    {
-        Ui.Text(parent, "Title", text, 64, Theme.Cyan, style: FontStyle.Bold, outline: 4).RT().Place(Ui.Top, Ui.V(0, -6), Ui.V(1200, 80));
-        Ui.Text(parent, "Caption", caption, 30, Theme.TextDim, style: FontStyle.Italic, outline: 2).RT().Place(Ui.Top, Ui.V(0, -80), Ui.V(1200, 44));
     }
 
     private static void CampaignCentre(Transform area)
@@ -87,47 +80,5 @@ public static class LobbyScenes
         // The home screen's controller opens it while the introduction is unseen.
         info._openOnStart = false;
         return info;
-    }
-
-    private static void SectorsCentre(Transform area)
-    {
-        Title(area, "Sectors", "Fuse three alike heroes into a stronger one");
-        for (var i = 0; i < 3; i++)
-        {
-            var p = Ui.Image(area, "Planet" + i, "Sprites/Backgrounds/Planets/" + (i + 1));
-            p.preserveAspect = true;
-            p.RT().Place(Ui.Center, Ui.V((i - 1) * 420, -60 + (i == 1 ? 40 : 0)), Ui.V(i == 1 ? 420 : 300, i == 1 ? 420 : 300));
-        }
-    }
-
-    private static void HeroesCentre(Transform area)
-    {
-        var d = SaveDataController.GetSaveData();
-        Title(area, "Heroes", $"{d.characters.Count} / {SaveDataController.GetTotalHeroeSlots()} heroes");
-        var grid = Ui.Rect(area, "Roster").Place(Ui.Center, Ui.V(0, -50), Ui.V(1400, 600));
-        var shown = d.characters.Take(12).ToList();
-        if (shown.Count == 0)
-            Ui.Text(grid, "Empty", "No heroes yet: summon your first squad on the Summon tab.", 36, Theme.TextDim, outline: 2)
-                .RT().Place(Ui.Center, Ui.V(0, 0), Ui.V(1200, 80));
-        for (var i = 0; i < shown.Count; i++)
-        {
-            var cell = Ui.Image(grid, "Hero" + i, "Sprites/UI/RarityBackgrounds/0").RT().Place(Ui.TopLeft, Ui.V(20 + (i % 6) * 230, -(i / 6) * 260), Ui.V(200, 200));
-            Ui.Image(cell.Rect, "Portrait", "Portraits/" + shown[i].characterIndexSO).RT().Fill(6, 6, 6, 6);
-            Ui.Image(cell.Rect, "Frame", "Sprites/UI/Frames/0").RT().Fill();
-            Ui.Text(cell.Rect, "Level", "Lv " + shown[i].level, 26, Color.white, style: FontStyle.Bold, outline: 3).RT().Place(Ui.Bottom, Ui.V(0, -34), Ui.V(200, 34));
-        }
-    }
-
-    private static void GalleryCentre(Transform area)
-    {
-        var d = SaveDataController.GetSaveData();
-        Title(area, "Gallery", $"{d.lastGalleryDraws} illustrations unlocked");
-        var hero = d.characters.Count > 0 ? d.characters[0].characterIndexSO : 0;
-        for (var k = 0; k < 3; k++)
-        {
-            var draw = Ui.Image(area, "Draw" + k, "Sprites/BigDraws/" + hero + "/" + k);
-            draw.preserveAspect = true;
-            draw.RT().Place(Ui.Center, Ui.V((k - 1) * 420, -60), Ui.V(380, 475));
-        }
     }
 }

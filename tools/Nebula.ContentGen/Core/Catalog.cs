@@ -14,6 +14,7 @@ public static class Catalog
             .Concat(ShipArt.Assets())
             .Concat(EffectArt.Assets())
             .Concat(UiArt.Assets())
+            .Concat(CardArt.Assets())
             .Concat(BackgroundArt.Assets())
             .Concat(SoundBank.Assets());
 

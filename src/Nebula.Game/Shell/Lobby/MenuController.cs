@@ -494,7 +494,11 @@ public sealed class MenuController : PersistentSingleton<MenuController>
         return count;
     }
 
-    public void OpenGallery() => SaveDataController.SetLastGalleryDraws(CheckGallery());
+    public void OpenGallery()
+    {
+        SaveDataController.SetLastGalleryDraws(CheckGallery());
+        CheckWarnings();
+    }
 
     public static int GetMaxLevelOf(IReadOnlyList<Character> list, int soIndex) =>
         list.Where(c => c.characterIndexSO == soIndex).Select(c => c.level).DefaultIfEmpty(0).Max();
