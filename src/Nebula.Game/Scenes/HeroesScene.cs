@@ -158,8 +158,8 @@ public static class HeroesScene
         Ui.Panel(panel.transform, "Glass", blocksClicks: false).RT().Fill();
         info.mainPanel = panel.gameObject;
         var swipe = panel.gameObject.AddComponent<EventTrigger>();
-        swipe.onBeginDrag.AddListener(_ => cards.StartDrag());
-        swipe.onEndDrag.AddListener(_ => cards.EndDrag());
+        swipe.onBeginDrag.AddListener(e => cards.StartDrag(e.pressPosition.X));
+        swipe.onEndDrag.AddListener(e => cards.EndDrag(e.position.X));
 
         var content = Ui.Rect(panel.transform, "Content").Fill();
         cards._loadCharAnimator = SlideAnimator(content.gameObject);

@@ -25,7 +25,8 @@ public sealed class LobbyHost : IDisposable
         });
         GameScenes.RegisterAll(Host.Scenes);
         var d = SaveDataController.GetSaveData();
-        d.campaignInfo = true;
+        // A returning player: the screens' first-visit explanations are behind them.
+        d.campaignInfo = d.heroesInfo = d.fusionInfo = d.galleryInfo = true;
         // Today's daily reward is taken: its panel would cover the screens under test.
         d.dailyAmount = 1;
         // Past the tutorial: the first three summons are done.

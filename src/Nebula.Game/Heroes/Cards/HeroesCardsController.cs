@@ -129,9 +129,14 @@ public sealed class HeroesCardsController : Behaviour
         _cooldown = false;
     }
 
-    public void StartDrag() => _beginMousePos = Input.mousePosition.X;
+    public void StartDrag() => StartDrag(Input.mousePosition.X);
 
-    public void EndDrag() => Swipe(_beginMousePos - Input.mousePosition.X);
+    /// <summary>From where the press was, so the drag threshold does not shorten the swipe.</summary>
+    public void StartDrag(float pointerX) => _beginMousePos = pointerX;
+
+    public void EndDrag() => EndDrag(Input.mousePosition.X);
+
+    public void EndDrag(float pointerX) => Swipe(_beginMousePos - pointerX);
 
     /// <summary>A swipe to the left (d &gt; 0) shows the next hero, one to the right the previous; 300 px or less is no swipe.</summary>
     public void Swipe(float d)

@@ -61,8 +61,15 @@ public sealed class GalleryController : Behaviour
         for (var i = 0; i < allCharacters.Length; i++)
             if (allCharacters[i] != null) allCharacters[i].gameObject.SetActive(i < unlocked.Length && unlocked[i]);
         if (_fullGallery != null) _fullGallery.SetActive(false);
-        GameEvents.OpenGallery.Raise();
+        StartCoroutine(CrRaiseOpen());
         Refresh(0);
+    }
+
+    /// <summary>A frame later, so a menu bar built with this scene has started listening.</summary>
+    private IEnumerator CrRaiseOpen()
+    {
+        yield return null;
+        GameEvents.OpenGallery.Raise();
     }
 
     /// <summary>The highest stars and level among the roster's copies of a definition (0 when none is owned).</summary>
