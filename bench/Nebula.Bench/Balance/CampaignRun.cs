@@ -4,6 +4,7 @@ using Nebula.Game.Battle.Results;
 using Nebula.Game.Data;
 using Nebula.Game.Economy;
 using Nebula.Game.Heroes.Summon;
+using Nebula.Game.Heroes.Upgrade;
 using Nebula.Game.Scenes;
 using Nebula.Game.Shell;
 using Nebula.Game.Data.Tables;
@@ -29,7 +30,7 @@ public sealed class CampaignRun : IDisposable
 
     private readonly HeadlessHost _host;
     private readonly IRandomSource _random;
-    private readonly UpgradeCosts _costs;
+    private readonly HeroUpgradeCosts _costs;
     private readonly ElementTableSO.DamageElements[] _elements;
     public readonly List<BattleRecord> Battles = new();
     public int Summons, EpicSummons, Upgrades;
@@ -48,8 +49,9 @@ public sealed class CampaignRun : IDisposable
             _host.Dispose();
             throw new InvalidOperationException("the generated art is missing: build src/Nebula.App first, it draws the art");
         }
-        _costs = new UpgradeCosts(Definitions.Load<UpgradeCostsSO>(UpgradeCostsSO.Path)
-                                  ?? throw new InvalidOperationException($"{UpgradeCostsSO.Path} is missing"));
+        // The upgrade screen's own prices.
+        if (Definitions.Load<UpgradeCostsSO>(UpgradeCostsSO.Path) == null) throw new InvalidOperationException($"{UpgradeCostsSO.Path} is missing");
+        _costs = HeroUpgradeCosts.Load();
         _elements = Definitions.Load<ElementTableSO>(ElementTableSO.Path)?._damageElements ?? Array.Empty<ElementTableSO.DamageElements>();
 
         var d = SaveDataController.GetSaveData();
@@ -201,22 +203,28 @@ public sealed class CampaignRun : IDisposable
         {
             var party = Party(world, stage);
             var best = -1;
-            UpgradeCosts.Price bestPrice = default;
+            HeroUpgradePrice bestPrice = default;
             foreach (var i in party)
             {
                 var hero = d.characters[i];
-                var epic = Definitions.Character(hero.characterIndexSO)?.rarity is not (null or CharacterSO.Rarity.Rare);
+                var so = Definitions.Character(hero.characterIndexSO);
+                var epic = so != null && HeroUpgradeCosts.PaysEpic(so.rarity);
                 if (hero.level >= LevelCap) continue;
-                if (_costs.Of(hero.level, epic) is not { } p || !UpgradeCosts.Affordable(p, d.gold, d.matter, d.DNA)) continue;
-                if (best == -1 || p.gold < bestPrice.gold) (best, bestPrice) = (i, p);
+                if (_costs.PriceAt(hero.level, epic) is not { } p || !HeroUpgradeCosts.Affordable(p, d.gold, d.matter, d.DNA)) continue;
+                if (best == -1 || p.Gold < bestPrice.Gold) (best, bestPrice) = (i, p);
             }
             if (best == -1) break;
-            EconomySaveDataController.SpendGold(bestPrice.gold);
-            EconomySaveDataController.SpendMatter(bestPrice.matter);
-            if (bestPrice.dna > 0) EconomySaveDataController.SpendDNA(bestPrice.dna);
-            d.characters[best].level += 1;
+            // Bought as the upgrade screen buys: the level and the price in one write.
+            var position = best;
+            var price = bestPrice;
+            SaveDataController.Batch(() =>
+            {
+                CharacterSaveDataController.LevelUp(position);
+                SaveDataController.AddUpgrade();
+                HeroUpgradeCosts.Pay(price);
+            });
             Upgrades++;
-            GoldSpent += bestPrice.gold;
+            GoldSpent += bestPrice.Gold;
         }
         SaveDataController.SaveToFile();
     }

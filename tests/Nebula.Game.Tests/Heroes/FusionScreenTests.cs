@@ -41,7 +41,10 @@ public sealed class FusionScreenTests
         Assert.False(f._warningPanel!.activeSelf);
         Assert.True(f._futureCharacter!.gameObject.activeSelf);
         Assert.Equal(4, f._futureCharacter.GetCharacter()!.GetStars());
+        var writes = h.Data.saveCounter;
         h.Click(Screen + "/Altar/FuseButton");
+        // The star, both removals and the count: one write.
+        Assert.Equal(writes + 1, h.Data.saveCounter);
         Assert.True(h.RunUntil(() => h.Loads.Contains(SceneNames.Sectors), 5));
         Assert.Equal(new[] { (3, 40, 4), (0, 5, 3) }, h.Roster.Select(c => (c.characterIndexSO, c.level, c.stars)));
         Assert.Equal(1, h.Data.a_fusedChars);

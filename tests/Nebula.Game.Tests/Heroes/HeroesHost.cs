@@ -23,6 +23,8 @@ public sealed class HeroesHost : IDisposable
         d.campaignInfo = d.summonInfo = d.heroesInfo = d.fusionInfo = d.galleryInfo = true;
         d.characters.Clear();
         record?.Invoke(d);
+        // Past the tutorial (three heroes), or the lobby would keep only the summon tab open.
+        while (d.characters.Count < 3) d.characters.Add(new Character(0));
         SaveDataController.SaveToFile();
         GameEvents.ShowAdvice.AddListener(Advice.Add);
         GameEvents.PlaySFX.AddListener(Sounds.Add);

@@ -69,6 +69,31 @@ public sealed class HeroesScreenTests
     }
 
     [Fact]
+    public void An_upgrade_is_one_write_of_the_record_and_is_on_disk_at_once()
+    {
+        using var h = Open(d => HeroesHost.Add(d, (0, 10, 3)));
+        var writes = h.Data.saveCounter;
+        h.Click(Button);
+        Assert.Equal(writes + 1, h.Data.saveCounter);
+        var disk = SaveFile.TryRead(SaveDataController.FilePath, out _)!;
+        Assert.Equal((11, h.Data.gold, h.Data.DNA, 1), (disk.characters[0].level, disk.gold, disk.DNA, disk.a_totalUpgrades));
+    }
+
+    [Fact]
+    public void Money_that_changes_elsewhere_recolours_the_prices()
+    {
+        using var h = Open(d =>
+        {
+            HeroesHost.Add(d, (0, 1, 3));
+            d.gold = 100;
+        });
+        Assert.False(UpgradeButton(h).interactable);
+        EconomySaveDataController.AddPurchaseGold(1000);
+        Assert.True(UpgradeButton(h).interactable);
+        Assert.Equal(Color.white, Cost(h, "GoldCost").color);
+    }
+
+    [Fact]
     public void An_epic_hero_pays_and_shows_the_epic_prices()
     {
         using var h = Open(d => HeroesHost.Add(d, (3, 10, 3)));

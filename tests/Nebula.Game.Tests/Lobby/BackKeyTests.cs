@@ -24,7 +24,7 @@ public sealed class BackKeyTests
             Host = new HeadlessHost(new HeadlessHostOptions { InMemorySettings = true, Random = new SeededRandom(3), RenderEvery = 0 });
             GameScenes.RegisterAll(Host.Scenes);
             var d = SaveDataController.GetSaveData();
-            d.campaignInfo = true;
+            d.campaignInfo = d.heroesInfo = d.fusionInfo = d.galleryInfo = true;
             // Today's daily reward is taken: its panel would cover the screens under test.
             d.dailyAmount = 1;
             d.userLevel = 5;

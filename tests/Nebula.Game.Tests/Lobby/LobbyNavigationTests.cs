@@ -216,11 +216,9 @@ public sealed class LobbyNavigationTests
         using var lobby = new LobbyHost(record: d => (d.summonCoin, d.epicSummonCoins) = (1, 0)).Open(SceneNames.Summon);
         var badge = lobby.Menu.Badge(0)!;
         Assert.True(badge.enabled);
-        lobby.Data.summonCoin = 0; // spent on this screen: no tab change follows
-        lobby.Host.Step();
+        Nebula.Game.Data.SaveDataController.AddFreeSummons(-1); // spent on this screen: no tab change follows
         Assert.False(badge.enabled);
-        lobby.Data.epicSummonCoins = 2;
-        lobby.Host.Step();
+        Nebula.Game.Data.SaveDataController.AddEpicSummons(2);
         Assert.True(badge.enabled);
     }
 

@@ -67,13 +67,28 @@ public sealed class HeroesUpgrader : Behaviour
 
     private HeroUpgradeCosts Costs => _costs ??= HeroUpgradeCosts.Load();
 
-    protected override void Awake() => _ = Costs;
+    /// <summary>A hero is shown: money changed elsewhere recolours its prices.</summary>
+    private bool _loaded;
+    private bool _upgrading;
+
+    protected override void Awake()
+    {
+        _ = Costs;
+        PlayerState.Current.Changed.AddListener(OnRecordChanged, this);
+    }
 
     public void LoadCharacter(FullCharacter fc)
     {
+        ClickingButton(false);
         _isEpic = HeroUpgradeCosts.PaysEpic(fc.GetRarity());
         CurrentLevel = fc.GetLevel();
+        _loaded = true;
         CheckCost();
+    }
+
+    private void OnRecordChanged(PlayerChange change)
+    {
+        if (_loaded && !_upgrading && (change & PlayerChange.Currencies) != 0) CheckCost();
     }
 
     public void CheckCost()
@@ -137,11 +152,19 @@ public sealed class HeroesUpgrader : Behaviour
 
         // The level, the statistics counter and the spends are one change of the record: one write.
         var upgraded = false;
-        SaveDataController.Batch(() =>
+        _upgrading = true;
+        try
         {
-            upgraded = _heroesCardsController != null && _heroesCardsController.UpgradeCharacter();
-            if (upgraded) SpendCoins(price);
-        });
+            SaveDataController.Batch(() =>
+            {
+                upgraded = _heroesCardsController != null && _heroesCardsController.UpgradeCharacter();
+                if (upgraded) SpendCoins(price);
+            });
+        }
+        finally
+        {
+            _upgrading = false;
+        }
         if (!upgraded) return;
         CurrentLevel = _currentLevel + 1;
         CheckCost();

@@ -85,6 +85,7 @@ public sealed class MenuController : PersistentSingleton<MenuController>
         GameEvents.SetMenuController.AddListener(OnSetMenuController, this);
         GameEvents.CloseInfo.AddListener(OnCloseInfo, this);
         GameEvents.OpenGallery.AddListener(OpenGallery, this);
+        PlayerState.Current.Changed.AddListener(OnRecordChanged, this);
         GameEvents.PlayMusic.Raise("Lobby");
         scenesNames = (string[])SceneNames.Menu.Clone();
         var index = Array.IndexOf(scenesNames, SceneManager.ActiveScene.name);
@@ -98,17 +99,20 @@ public sealed class MenuController : PersistentSingleton<MenuController>
     protected override void Update()
     {
         if (menuController != this) return;
-        // Badges follow the record: coins spent on the summon screen put its badge out at once, and any other
-        // scene change (a summon reveal reloading its screen) checks them all again, and the tutorial's isolation.
+        // Any scene change (a summon reveal or a fusion reloading its screen) checks the badges again, and the
+        // tutorial's isolation; changes of the record within a screen arrive through its change event.
         var scene = SceneManager.ActiveScene.name;
-        if (scene != _badgesScene)
-        {
-            _badgesScene = scene;
-            CheckWarnings();
-            if (!changing) KeepTutorialIsolation(scene);
-        }
-        else if (Badge((int)MenuScene.Summon) is { } badge && badge.enabled != CheckSummons())
-            SetBadge((int)MenuScene.Summon, !badge.enabled);
+        if (scene == _badgesScene) return;
+        _badgesScene = scene;
+        CheckWarnings();
+        if (!changing) KeepTutorialIsolation(scene);
+    }
+
+    /// <summary>Badges follow the record: coins spent put the summon badge out, a fusion or an upgrade moves the others.</summary>
+    private void OnRecordChanged(PlayerChange change)
+    {
+        if (menuController != this) return;
+        if ((change & (PlayerChange.Summons | PlayerChange.Heroes | PlayerChange.Rewards)) != 0) CheckWarnings();
     }
 
     /// <summary>
