@@ -37,6 +37,7 @@ public static class HeroesScene
         panel.RT().Place(Ui.Top, Ui.V(0, -112), Ui.V(1540, 708));
         cards.cardsParent = HeroesUi.ScrollGrid(panel.transform, CardSize, new Vector2(20, 20), 12, columns: 6);
         cards.characterCardPrefab = CardTemplate(panel.transform);
+        cards._coveredByPanel = new[] { panel.gameObject, selector.gameObject, root.Find("Title")!.gameObject, root.Find("Caption")!.gameObject, root.Find("Roster")!.gameObject };
 
         Panel(root, cards, info);
         cards._infoCanvasController = HeroesUi.InfoPanel("HeroesInfo", "Heroes",
@@ -350,6 +351,10 @@ public static class HeroesScene
         button.onClick.AddListener(upgrader.OnUpgradeClick);
         button.onPress.AddListener(() => upgrader.ClickingButton(true));
         button.onRelease.AddListener(() => upgrader.ClickingButton(false));
+        // The button is off while the money is short; a tap on it still says why.
+        var refused = button.gameObject.AddComponent<EventTrigger>();
+        refused.onPointerDown.AddListener(_ => upgrader.NotePress());
+        refused.onPointerClick.AddListener(_ => upgrader.RefusedTap());
         button.gameObject.AddComponent<UIButtonFeedback>();
         return button.gameObject.AddComponent<UIScaleFeedback>();
     }

@@ -52,6 +52,7 @@ public sealed class HeroesScreenTests
         h.Click(Button);
         Assert.Equal(enabled ? 2 : 1, h.Roster[0].level);
         Assert.Equal(enabled ? gold - 183 : gold, h.Data.gold);
+        Assert.Equal(enabled ? Array.Empty<string>() : new[] { "You need more gold!" }, h.Advice);
     }
 
     [Fact]

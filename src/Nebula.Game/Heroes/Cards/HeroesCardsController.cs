@@ -25,6 +25,8 @@ public sealed class HeroesCardsController : Behaviour
     internal Animator? _loadCharAnimator;
     internal InfoCanvasController? _infoCanvasController;
     internal ElementsSelector? _elementsSelector;
+    /// <summary>What the hero panel covers (grid, tabs, title): hidden under it so the frame does not draw it.</summary>
+    internal GameObject[] _coveredByPanel = Array.Empty<GameObject>();
     internal List<FullCharacter> userCharacters = new();
     internal bool _cooldown;
     internal int _currentCardIndex;
@@ -93,6 +95,13 @@ public sealed class HeroesCardsController : Behaviour
         SetFigure(i, true);
         characterInfoController?.OpenMainPanel(hero);
         _panelShown = true;
+        SetCovered(false);
+    }
+
+    private void SetCovered(bool shown)
+    {
+        foreach (var go in _coveredByPanel)
+            if (go != null) go.SetActive(shown);
     }
 
     /// <summary>The panel's close button.</summary>
@@ -107,6 +116,7 @@ public sealed class HeroesCardsController : Behaviour
     {
         _panelShown = false;
         SetFigure(_currentCardIndex, false);
+        SetCovered(true);
         RefreshCards();
     }
 

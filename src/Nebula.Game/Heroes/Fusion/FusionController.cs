@@ -22,7 +22,7 @@ public sealed class FusionController : Behaviour
     public const string LevelAdvice = "This character must be level 100 for fussion";
     /// <summary>Party slots the selection screens store (the crisis team uses up to five).</summary>
     public const int StoredPartySlots = 5;
-    public const string PartyKeyPrefix = "BattleCharID_";
+    public const string PartyKeyPrefix = Battle.BattleController.SlotKeyPrefix;
 
     internal GameObject? _characterFrame;
     internal Transform? _characterList;

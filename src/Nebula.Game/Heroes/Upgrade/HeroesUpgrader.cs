@@ -126,6 +126,27 @@ public sealed class HeroesUpgrader : Behaviour
         SetInteractable(_hasMoney);
     }
 
+    /// <summary>The press landed on the button while it was off (short of money).</summary>
+    private bool _pressedWhileOff;
+
+    public void NotePress() => _pressedWhileOff = _upgradeButton != null && !_upgradeButton.interactable;
+
+    /// <summary>A tap on the button while the money is short says what is missing (the button itself is off then).</summary>
+    public void RefusedTap()
+    {
+        if (!_pressedWhileOff) return;
+        _pressedWhileOff = false;
+        if (_hasMoney || _currentLevel >= _maxLevel || Costs.PriceAt(_currentLevel, _isEpic) is not { } p) return;
+        var d = SaveDataController.GetSaveData();
+        var (gold, matter, dna) = HeroUpgradeCosts.Short(p, d.gold, d.matter, d.DNA);
+        var missing = new List<string>(3);
+        if (gold) missing.Add("gold");
+        if (matter) missing.Add("matter");
+        if (dna) missing.Add("DNA");
+        if (missing.Count == 0) return;
+        GameEvents.ShowAdvice.Raise("You need more " + string.Join(" and ", missing) + "!");
+    }
+
     /// <summary>The button's tap: one upgrade, unless this press already turned into a hold.</summary>
     public void OnUpgradeClick()
     {
