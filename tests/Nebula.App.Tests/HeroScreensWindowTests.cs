@@ -98,7 +98,6 @@ public sealed class HeroScreensWindowTests : IDisposable
             wait 0.6
             """);
         var r = AppProcess.Run(new[] { "--script", script, "--data-dir", data }, timeoutSeconds: 150);
-        File.WriteAllText(Path.Combine(Screens, "heroes-run.log"), r.ToString());
         Assert.True(r.ExitCode == 0, r.ToString());
 
         foreach (var name in Shots)
@@ -113,6 +112,48 @@ public sealed class HeroScreensWindowTests : IDisposable
         Assert.Equal(15, after.characters.Count);
         Assert.Equal(11, after.characters.Single(c => c.characterIndexSO == 11).level);
         Assert.Equal(4, after.characters[3].stars);
+    }
+
+    [Fact]
+    public void An_upgrade_on_screen_survives_the_process_killed_right_after()
+    {
+        var data = Path.Combine(_dir, "data");
+        SignIn(data);
+        var file = Path.Combine(data, SaveDataController.FileName);
+        var record = SaveFile.TryRead(file, out var error) ?? throw new InvalidOperationException(error);
+        Profile(record);
+        SaveFile.Write(file, SaveFile.Encode(record));
+
+        // Card 3 is Fern at level 5; the script says when the panel shows level 6, and the test kills the game then.
+        var script = Path.Combine(_dir, "kill.txt");
+        File.WriteAllText(script, """
+            wait-scene Campaign 40
+            wait 1
+            click Menu/Bar/BottomBar/HeroesSlot/HeroesButton
+            wait-scene Heroes
+            wait 1
+            click Grid/Viewport/Content/Card3
+            wait 0.5
+            click HeroPanel/Content/Details/Upgrade/UpgradeButton
+            expect-text HeroPanel/Content/Details/Level/Value 6
+            log upgrade shown
+            wait 60
+            """);
+        var output = new System.Text.StringBuilder();
+        var errors = new System.Text.StringBuilder();
+        using var shown = new ManualResetEventSlim();
+        using var p = AppProcess.Start(new[] { "--script", script, "--data-dir", data }, null, output, errors);
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.Contains("upgrade shown", StringComparison.Ordinal) == true) shown.Set();
+        };
+        var seen = shown.Wait(TimeSpan.FromSeconds(120));
+        p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        Assert.True(seen, $"the upgrade never showed\n{output}\n{errors}");
+
+        var after = SaveFile.TryRead(file, out error) ?? throw new InvalidOperationException(error);
+        Assert.Equal(6, after.characters.Single(c => c.characterIndexSO == 11).level);
     }
 
     /// <summary>A first start that signs in and reaches the lobby, leaving the account and a record in the folder.</summary>

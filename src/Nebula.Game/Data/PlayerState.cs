@@ -26,6 +26,12 @@ public sealed partial class PlayerState
     /// <summary>A coalesced write is waiting (<see cref="SaveSoon"/>).</summary>
     private bool _writeSoon;
     private long _lastWrite;
+    /// <summary>The outermost batch under way writes without the flush to disk (<see cref="FrequentBatch"/>).</summary>
+    private bool _frequent;
+    /// <summary>The file on disk was replaced without the flush; <see cref="FlushToDisk"/> follows shortly.</summary>
+    private bool _flushDue;
+    /// <summary>Unscaled game time (real time on the desktop) of the last and of the first unflushed write.</summary>
+    private double _lastUnflushed, _firstUnflushed;
     /// <summary>Changes in memory that wait for the next write.</summary>
     private PlayerChange _unwritten;
     private int _batchDepth;
@@ -204,13 +210,64 @@ public sealed partial class PlayerState
         _writeSoon = false;
         _lastWrite = Stopwatch.GetTimestamp();
         data.saveCounter = Sat.Add(data.saveCounter, 1);
+        var durable = !_frequent;
         try
         {
-            SaveFile.Write(FilePath, SaveFile.Encode(data));
+            SaveFile.Write(FilePath, SaveFile.Encode(data), durable);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not write the save file: {e.Message}");
+            return;
+        }
+        if (durable)
+        {
+            _flushDue = false;
+            return;
+        }
+        var world = GameContext.Current.World;
+        _lastUnflushed = world.Time.unscaledTimeAsDouble;
+        if (!_flushDue) _firstUnflushed = _lastUnflushed;
+        _flushDue = true;
+        if (world.GetSystem<PendingSaveSystem>() == null) world.AddSystem(new PendingSaveSystem());
+    }
+
+    /// <summary>A write without the flush waits this long for the next one before it is flushed, and never longer than <see cref="FlushAtMost"/>.</summary>
+    public static readonly TimeSpan FlushAfter = TimeSpan.FromSeconds(0.3);
+    public static readonly TimeSpan FlushAtMost = TimeSpan.FromSeconds(1);
+
+    /// <summary>True while the file on disk was replaced without the flush to disk.</summary>
+    internal bool FlushDue => _flushDue;
+
+    /// <summary>Makes the last write durable (it already survives the process; this is for a power cut).</summary>
+    public void FlushToDisk()
+    {
+        if (!_flushDue) return;
+        _flushDue = false;
+        SaveFile.FlushToDisk(FilePath);
+    }
+
+    /// <summary>
+    /// A batch a player may repeat several times a second (holding the upgrade button). Its write replaces the file
+    /// at once, so a process killed right after keeps it, but leaves the flush to disk, the part that can stall a
+    /// frame on a busy disk, until the repeats pause (at most <see cref="FlushAtMost"/> later, and before a scene
+    /// change or quitting).
+    /// </summary>
+    public void FrequentBatch(Action action)
+    {
+        if (_batchDepth > 0)
+        {
+            action();
+            return;
+        }
+        _frequent = true;
+        try
+        {
+            Batch(action);
+        }
+        finally
+        {
+            _frequent = false;
         }
     }
 
@@ -225,9 +282,16 @@ public sealed partial class PlayerState
         {
             var s = Current;
             if (s._writeSoon && Stopwatch.GetElapsedTime(s._lastWrite) >= SaveDataController.CoalesceWindow) s.FlushPendingSave();
+            var now = world.Time.unscaledTimeAsDouble;
+            if (s._flushDue && (now - s._lastUnflushed >= FlushAfter.TotalSeconds || now - s._firstUnflushed >= FlushAtMost.TotalSeconds))
+                s.FlushToDisk();
         }
 
-        public override void BeforeSceneReplace(World world) => Current.FlushPendingSave();
+        public override void BeforeSceneReplace(World world)
+        {
+            Current.FlushPendingSave();
+            Current.FlushToDisk();
+        }
     }
 
     // ----- batches -----

@@ -64,11 +64,16 @@ public static partial class SaveDataController
     /// <summary>Writes a change waiting for the coalesced save at once (leaving the game, tests).</summary>
     public static void FlushPendingSave()
     {
-        if (GameContext.CurrentOrNull != null) P.FlushPendingSave();
+        if (GameContext.CurrentOrNull == null) return;
+        P.FlushPendingSave();
+        P.FlushToDisk();
     }
 
     /// <summary>Several changes as one write; see <see cref="PlayerState.Batch(Action)"/>.</summary>
     public static void Batch(Action action) => P.Batch(action);
+
+    /// <summary>A batch a player may repeat several times a second; see <see cref="PlayerState.FrequentBatch"/>.</summary>
+    public static void FrequentBatch(Action action) => P.FrequentBatch(action);
 
     public static void SetSaveData(SaveData target) => P.SetSaveData(target);
 

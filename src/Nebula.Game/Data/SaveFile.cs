@@ -134,6 +134,22 @@ public static class SaveFile
         if (durable) FlushDirectory(dir);
     }
 
+    /// <summary>Makes a file written without the flush durable: its bytes, then the rename that put it in place.</summary>
+    public static void FlushToDisk(string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            // Shared for delete, so a replace of the file meanwhile is not held up.
+            using var handle = File.OpenHandle(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, FileOptions.None);
+            RandomAccess.FlushToDisk(handle);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        FlushDirectory(Path.GetDirectoryName(full)!);
+    }
+
     private static void FlushDirectory(string dir)
     {
         // Makes the rename durable on Linux; skipped where a directory cannot be opened.

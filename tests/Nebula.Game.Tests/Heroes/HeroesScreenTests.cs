@@ -78,6 +78,25 @@ public sealed class HeroesScreenTests
         Assert.Equal(writes + 1, h.Data.saveCounter);
         var disk = SaveFile.TryRead(SaveDataController.FilePath, out _)!;
         Assert.Equal((11, h.Data.gold, h.Data.DNA, 1), (disk.characters[0].level, disk.gold, disk.DNA, disk.a_totalUpgrades));
+        // Written without waiting for the disk; the flush follows once the upgrades pause.
+        Upgrader(h).UpgradeButton();
+        Assert.True(PlayerState.Current.FlushDue);
+        h.StepSeconds(0.2f);
+        Assert.True(PlayerState.Current.FlushDue);
+        h.StepSeconds(0.2f);
+        Assert.False(PlayerState.Current.FlushDue);
+    }
+
+    [Fact]
+    public void Held_upgrades_are_flushed_to_disk_at_least_every_second()
+    {
+        using var h = Open(d => HeroesHost.Add(d, (0, 41, 3)));
+        h.Host.Press(Button);
+        h.StepSeconds(0.7f);
+        Assert.True(PlayerState.Current.FlushDue);
+        Assert.True(h.RunUntil(() => !PlayerState.Current.FlushDue, 1.1f));
+        Assert.True(h.Roster[0].level is > 45 and < 60, $"level {h.Roster[0].level}: the hold ran out before the flush came");
+        h.Host.Release(Button);
     }
 
     [Fact]

@@ -171,12 +171,13 @@ public sealed class HeroesUpgrader : Behaviour
         foreach (var f in _scaleFeedbacks) f?.Feedback();
         GameEvents.PlaySFX.Raise(_evolution ? "EvolutionUp" : "LevelUp");
 
-        // The level, the statistics counter and the spends are one change of the record: one write.
+        // The level, the statistics counter and the spends are one change of the record: one write, on disk before
+        // the frame shows it; held, the flush to disk waits for the pause.
         var upgraded = false;
         _upgrading = true;
         try
         {
-            SaveDataController.Batch(() =>
+            SaveDataController.FrequentBatch(() =>
             {
                 upgraded = _heroesCardsController != null && _heroesCardsController.UpgradeCharacter();
                 if (upgraded) SpendCoins(price);

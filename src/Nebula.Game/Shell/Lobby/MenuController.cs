@@ -480,20 +480,30 @@ public sealed class MenuController : PersistentSingleton<MenuController>
     public static int CheckGallery() =>
         CheckGallery(CharacterSaveDataController.GetCharacterList(), d => Definitions.Character(d)?.bigDraws ?? 0);
 
-    /// <summary>The gallery pictures the roster has earned.</summary>
+    /// <summary>
+    /// The gallery pictures the roster has earned. What a hero adds depends only on the best level and stars among
+    /// its definition's copies, so one pass gathers those and each definition counts once per copy; the badges run
+    /// this on every change of the roster, upgrades held ten a second included.
+    /// </summary>
     public static int CheckGallery(IReadOnlyList<Character> list, Func<int, int> bigDrawsOf)
     {
-        var count = 4 + list.Select(c => c.characterIndexSO).Where(d => d != 0).Distinct().Count();
+        var best = new Dictionary<int, (int level, int stars, int copies)>();
         foreach (var c in list)
         {
             var d = c.characterIndexSO;
             if (d == 0) continue;
+            var (level, stars, copies) = best.GetValueOrDefault(d);
+            best[d] = (Math.Max(level, c.level), Math.Max(stars, c.stars), copies + 1);
+        }
+        var count = 4 + best.Count;
+        foreach (var (d, (level, stars, copies)) in best)
+        {
             var b = bigDrawsOf(d);
-            var level = GetMaxLevelOf(list, d);
-            var stars = GetMaxStarsOf(list, d);
-            if (b == 4 && stars >= 4) count += stars == 5 ? 2 : 1;
-            else if (b == 3 && stars > 3) count += 1;
-            else if (b == 2 && level >= (d == 1 ? 20 : 20 + 5 * (d / 2))) count += 1;
+            var each = b == 4 && stars >= 4 ? (stars == 5 ? 2 : 1)
+                : b == 3 && stars > 3 ? 1
+                : b == 2 && level >= (d == 1 ? 20 : 20 + 5 * (d / 2)) ? 1
+                : 0;
+            count += each * copies;
         }
         return count;
     }
