@@ -30,8 +30,7 @@ public sealed class HeroesDesktopBenchmark : IBenchmark
             if (fonts == null) { Console.Error.WriteLine(FontLocator.MissingMessage); return 3; }
             var r = RunScreen(roster, idleFrames, fonts);
             if (r == null) return 1;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"RESULT {r.Value.idle:0.000} {r.Value.idleP99:0.000} {r.Value.hold:0.000} {r.Value.holdP99:0.000} {r.Value.upgradeFrame:0.000} {r.Value.upgrades} {r.Value.seconds:0.00} {r.Value.onDisk}"));
+            Console.WriteLine("RESULT " + string.Join(' ', r.Select(v => v.ToString("0.000", CultureInfo.InvariantCulture))));
             return 0;
         }
 
@@ -42,27 +41,40 @@ public sealed class HeroesDesktopBenchmark : IBenchmark
         {
             var r = BenchTools.RunChild(new[] { Name, "--child", "--roster", Num(roster), "--frames", Num(idleFrames) }, Name);
             if (r == null) return 1;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  round {round + 1}: idle {r[0]:0.00} ms (p99 {r[1]:0.00}), holding {r[2]:0.00} ms (p99 {r[3]:0.00}), frames with an upgrade {r[4]:0.00} ms; {r[5]:0} upgrades in {r[6]:0.0} s, level on disk {r[7]:0}"));
-            if (best == null || r[2] < best[2]) best = r;
+            Console.WriteLine(F($"  round {round + 1}: frame idle {r[0]:0.00} / holding {r[1]:0.00} ms; update idle {r[2]:0.000} / holding {r[3]:0.000} / upgrading {r[4]:0.000} ms (p99 {r[5]:0.000}); {r[6]:0} upgrades in {r[7]:0.0} s, level on disk {r[8]:0}"));
+            if (best == null || r[4] < best[4]) best = r;
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  idle hero panel      : {best![0],8:0.00} ms/frame (p99 {best[1]:0.00})"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  holding the button   : {best[2],8:0.00} ms/frame (p99 {best[3]:0.00})"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frames that upgrade  : {best[4],8:0.00} ms/frame (each writes the save)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio holding/idle   : {best[2] / best[0]:0.00}x, upgrade frame/idle {best[4] / best[0]:0.00}x (best of {rounds} by holding)"));
+        Console.WriteLine(F($"  whole frame (median)           : idle {best![0],7:0.00} ms, holding {best[1],7:0.00} ms = {best[1] / best[0]:0.00}x"));
+        Console.WriteLine(F($"  update of a frame (median)     : idle {best[2],7:0.000} ms, holding {best[3],7:0.000} ms"));
+        Console.WriteLine(F($"  update of a frame that upgrades: {best[4],7:0.000} ms (p99 {best[5]:0.000}), the write and all it sets off included = {best[4] / best[2]:0.00}x idle"));
+        Console.WriteLine($"  best of {rounds} by the upgrading frames; the level read back from the file after the last upgrade: {best[8]:0}");
         return 0;
     }
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    private static (double idle, double idleP99, double hold, double holdP99, double upgradeFrame, int upgrades, double seconds, int onDisk)?
-        RunScreen(int rosterSize, int idleFrames, FontFiles fonts)
+    private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Ends the timing of a frame's update: the last system of the frame's end.</summary>
+    private sealed class StepTimer : WorldSystem
+    {
+        public readonly Stopwatch Clock = new();
+        public double LastMs;
+        public override int Order => int.MaxValue;
+        public override void EndOfFrame(Nebula.Engine.World world) => LastMs = Clock.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Median frame idle and holding; median update idle, holding, upgrading; p99 upgrading; upgrades; seconds; level on disk.</summary>
+    private static double[]? RunScreen(int rosterSize, int idleFrames, FontFiles fonts)
     {
         var dir = Directory.CreateTempSubdirectory("nebula-bench-heroes-").FullName;
         var ctx = GameContext.Create(new GameContextOptions { DataFolder = dir, InMemorySettings = true, LogToConsole = false, Random = new SeededRandom(5) });
         var idle = new List<double>();
         var hold = new List<double>();
-        var upgradeFrames = new List<double>();
+        var idleStep = new List<double>();
+        var holdStep = new List<double>();
+        var upgradeSteps = new List<double>();
+        var timer = new StepTimer();
         var frame = new Stopwatch();
         var holdClock = new Stopwatch();
         var phase = 0;
@@ -95,6 +107,10 @@ public sealed class HeroesDesktopBenchmark : IBenchmark
             {
                 var elapsed = frame.Elapsed.TotalMilliseconds;
                 frame.Restart();
+                // The update just measured belongs to the frame before this one.
+                var step = timer.LastMs;
+                timer.Clock.Restart();
+                if (ctx.World.GetSystem<StepTimer>() == null) ctx.World.AddSystem(timer);
                 var world = ctx.World;
                 var upgrades = SaveDataController.GetSaveData().a_totalUpgrades;
                 switch (phase)
@@ -111,6 +127,7 @@ public sealed class HeroesDesktopBenchmark : IBenchmark
                         break;
                     case 1:
                         idle.Add(elapsed);
+                        idleStep.Add(step);
                         if (idle.Count < idleFrames) break;
                         phase = 2;
                         upgradesAtHold = lastUpgrades = upgrades;
@@ -119,7 +136,8 @@ public sealed class HeroesDesktopBenchmark : IBenchmark
                         break;
                     case 2:
                         hold.Add(elapsed);
-                        if (upgrades != lastUpgrades) upgradeFrames.Add(elapsed);
+                        holdStep.Add(step);
+                        if (upgrades != lastUpgrades) upgradeSteps.Add(step);
                         lastUpgrades = upgrades;
                         if (upgrader == null || upgrader._currentLevel >= SaveData.maxCharacterLevel)
                         {
@@ -154,9 +172,12 @@ public sealed class HeroesDesktopBenchmark : IBenchmark
             ctx.Close();
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
-        if (idle.Count == 0 || hold.Count == 0 || onDisk == null) return null;
-        return (idle.Average(), P99(idle), hold.Average(), P99(hold), upgradeFrames.Count == 0 ? double.NaN : upgradeFrames.Average(),
-            lastUpgrades, holdClock.Elapsed.TotalSeconds, onDisk.Value);
+        if (idle.Count == 0 || hold.Count == 0 || upgradeSteps.Count == 0 || onDisk == null) return null;
+        return new[]
+        {
+            Median(idle), Median(hold), Median(idleStep), Median(holdStep), Median(upgradeSteps), P99(upgradeSteps),
+            lastUpgrades, holdClock.Elapsed.TotalSeconds, onDisk.Value,
+        };
 
         void Press(DesktopHost host, Nebula.Engine.World world, Queue<Action<ScriptedInput>> queue)
         {
@@ -171,6 +192,12 @@ public sealed class HeroesDesktopBenchmark : IBenchmark
         var p = HostQueries.TargetPoint(world, target)!.Value;
         steps.Enqueue(s => { s.MoveTo(p); s.Press(); });
         steps.Enqueue(s => s.Release());
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[sorted.Count / 2];
     }
 
     private static double P99(List<double> values)

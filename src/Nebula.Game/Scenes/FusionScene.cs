@@ -110,6 +110,11 @@ public static class FusionScene
         var panel = Ui.Panel(root, "Roster", blocksClicks: false);
         panel.RT().Place(Ui.Bottom, Ui.V(0, 0), Ui.V(1540, 350));
         fusion._characterList = HeroesUi.ScrollGrid(panel.transform, new Vector2(134, 150), new Vector2(14, 12), 8, columns: 10);
+        var empty = Ui.Text(panel.transform, "AllPicked", "Every copy is on the altar: tap a slot to take one back", 32, Theme.TextDim,
+            style: FontStyle.Italic, outline: 2);
+        empty.RT().Place(Ui.Center, Ui.V(0, 0), Ui.V(1400, 60));
+        empty.gameObject.SetActive(false);
+        fusion._listEmpty = empty.gameObject;
 
         var template = BattleSelectorScene.Portrait(panel.transform, "Template", 134, stars: true);
         // Kept inactive, so only its copies wake up and bind their taps.

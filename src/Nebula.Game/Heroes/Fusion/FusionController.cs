@@ -40,6 +40,8 @@ public sealed class FusionController : Behaviour
     internal Button? _fusionButton;
     /// <summary>The line that says what to pick next (or that nothing can fuse yet).</summary>
     internal Text? _hint;
+    /// <summary>Shown over the roster list when the picks left nothing in it.</summary>
+    internal GameObject? _listEmpty;
     /// <summary>The fusion animation's picture of the hero being fused.</summary>
     internal Image? _fuseImage;
 
@@ -88,6 +90,7 @@ public sealed class FusionController : Behaviour
 
     private void RefreshHint()
     {
+        if (_listEmpty != null) _listEmpty.SetActive(_avaiableChars.Count > 0 && !_avaiableChars.Any(p => p.gameObject.activeSelf));
         if (_hint == null) return;
         var c = _fullCharacter;
         _hint.text = c == null
