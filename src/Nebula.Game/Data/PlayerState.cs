@@ -213,7 +213,8 @@ public sealed partial class PlayerState
         var durable = !_frequent;
         try
         {
-            SaveFile.Write(FilePath, SaveFile.Encode(data), durable);
+            // A quick write leaves the backup alone: it stays the last durable copy until the flush.
+            SaveFile.Write(FilePath, SaveFile.Encode(data), durable, backup: durable);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -239,19 +240,31 @@ public sealed partial class PlayerState
     /// <summary>True while the file on disk was replaced without the flush to disk.</summary>
     internal bool FlushDue => _flushDue;
 
-    /// <summary>Makes the last write durable (it already survives the process; this is for a power cut).</summary>
+    /// <summary>
+    /// Makes the last quick write durable, with its backup (it already survives the process; this is for a power
+    /// cut): the same record written the careful way.
+    /// </summary>
     public void FlushToDisk()
     {
         if (!_flushDue) return;
         _flushDue = false;
-        SaveFile.FlushToDisk(FilePath);
+        var data = _data;
+        if (data == null || _writesSuspended) return;
+        try
+        {
+            SaveFile.Write(FilePath, SaveFile.Encode(data));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write the save file: {e.Message}");
+        }
     }
 
     /// <summary>
     /// A batch a player may repeat several times a second (holding the upgrade button). Its write replaces the file
-    /// at once, so a process killed right after keeps it, but leaves the flush to disk, the part that can stall a
-    /// frame on a busy disk, until the repeats pause (at most <see cref="FlushAtMost"/> later, and before a scene
-    /// change or quitting).
+    /// at once, so a process killed right after keeps it, but leaves the backup and the flush to disk, the parts
+    /// that can stall a frame on a busy disk, until the repeats pause (at most <see cref="FlushAtMost"/> later, and
+    /// before a scene change or quitting); until then a power cut falls back on the backup from before the repeats.
     /// </summary>
     public void FrequentBatch(Action action)
     {

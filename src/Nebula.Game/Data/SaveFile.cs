@@ -108,8 +108,12 @@ public static class SaveFile
         return data;
     }
 
-    /// <summary>Replaces the file so that a crash at any point leaves the previous good copy readable.</summary>
-    public static void Write(string path, byte[] bytes, bool durable = true)
+    /// <summary>
+    /// Replaces the file so that a crash at any point leaves the previous good copy readable. Without
+    /// <paramref name="backup"/> the backup beside it is left as it was (a last durable copy while quick writes
+    /// follow each other).
+    /// </summary>
+    public static void Write(string path, byte[] bytes, bool durable = true, bool backup = true)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
@@ -123,7 +127,7 @@ public static class SaveFile
 
         BeforeReplace?.Invoke(full);
 
-        if (File.Exists(full))
+        if (backup && File.Exists(full))
         {
             // Copied, not moved, so the save itself never goes missing for a moment.
             var backupTemp = full + BackupSuffix + TempSuffix;
@@ -132,22 +136,6 @@ public static class SaveFile
         }
         File.Move(temp, full, overwrite: true);
         if (durable) FlushDirectory(dir);
-    }
-
-    /// <summary>Makes a file written without the flush durable: its bytes, then the rename that put it in place.</summary>
-    public static void FlushToDisk(string path)
-    {
-        var full = Path.GetFullPath(path);
-        try
-        {
-            // Shared for delete, so a replace of the file meanwhile is not held up.
-            using var handle = File.OpenHandle(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, FileOptions.None);
-            RandomAccess.FlushToDisk(handle);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-        FlushDirectory(Path.GetDirectoryName(full)!);
     }
 
     private static void FlushDirectory(string dir)

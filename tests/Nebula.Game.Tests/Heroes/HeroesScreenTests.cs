@@ -78,13 +78,17 @@ public sealed class HeroesScreenTests
         Assert.Equal(writes + 1, h.Data.saveCounter);
         var disk = SaveFile.TryRead(SaveDataController.FilePath, out _)!;
         Assert.Equal((11, h.Data.gold, h.Data.DNA, 1), (disk.characters[0].level, disk.gold, disk.DNA, disk.a_totalUpgrades));
-        // Written without waiting for the disk; the flush follows once the upgrades pause.
+        // Written without waiting for the disk, the backup left as the last careful copy; once the upgrades pause the
+        // same record is written the careful way, backup included.
         Upgrader(h).UpgradeButton();
         Assert.True(PlayerState.Current.FlushDue);
+        Assert.Equal(12, SaveFile.TryRead(SaveDataController.FilePath, out _)!.characters[0].level);
+        Assert.NotEqual(12, SaveFile.TryRead(SaveDataController.BackupPath, out _)?.characters.FirstOrDefault()?.level);
         h.StepSeconds(0.2f);
         Assert.True(PlayerState.Current.FlushDue);
         h.StepSeconds(0.2f);
         Assert.False(PlayerState.Current.FlushDue);
+        Assert.Equal(12, SaveFile.TryRead(SaveDataController.BackupPath, out _)!.characters[0].level);
     }
 
     [Fact]
