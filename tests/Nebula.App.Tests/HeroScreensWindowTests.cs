@@ -22,6 +22,9 @@ public sealed class HeroScreensWindowTests : IDisposable
     internal static void Profile(SaveData d)
     {
         d.campaignInfo = d.summonInfo = d.heroesInfo = d.fusionInfo = d.galleryInfo = true;
+        // Today's daily reward is taken, so its panel stays closed.
+        d.lastDailyDatetime = SaveDates.ToLongDate(DateTime.UtcNow);
+        d.dailyAmount = 1;
         d.gold = 2_000_000;
         d.matter = 1_500_000;
         d.DNA = 5_000;

@@ -23,6 +23,9 @@ public class HeroesFlowTests
         var id = d.QuorviID;
         // A player some worlds in: money to spend, Kira at level 8 and three alike Seraphines.
         d.campaignInfo = d.summonInfo = d.heroesInfo = d.fusionInfo = d.galleryInfo = true;
+        // Today's daily reward is taken, so its panel stays closed.
+        d.lastDailyDatetime = SaveDates.ToLongDate(host.Context.Clock.UtcNow);
+        d.dailyAmount = 1;
         (d.gold, d.matter, d.DNA) = (500_000, 400_000, 2_000);
         d.characters.Clear();
         d.characters.AddRange(new[]

@@ -93,6 +93,8 @@ public sealed class HeroesDesktopBenchmark : IBenchmark
                 bootstrap.Start(ctx, new GameStartInfo(dir, null, false, _ => null));
                 var d = SaveDataController.GetSaveData();
                 d.campaignInfo = d.summonInfo = d.heroesInfo = d.fusionInfo = d.galleryInfo = true;
+                d.lastDailyDatetime = SaveDates.ToLongDate(ctx.Clock.UtcNow);
+                d.dailyAmount = 1;
                 d.gold = d.matter = 100_000_000;
                 d.DNA = 1_000_000;
                 d.charactersCapacity = rosterSize + 10;

@@ -21,6 +21,8 @@ public sealed class HeroesHost : IDisposable
         GameScenes.RegisterAll(Host.Scenes);
         var d = SaveDataController.GetSaveData();
         d.campaignInfo = d.summonInfo = d.heroesInfo = d.fusionInfo = d.galleryInfo = true;
+        // Today's daily reward is taken: its panel would cover the screens under test.
+        d.dailyAmount = 1;
         d.characters.Clear();
         record?.Invoke(d);
         // Past the tutorial (three heroes), or the lobby would keep only the summon tab open.
