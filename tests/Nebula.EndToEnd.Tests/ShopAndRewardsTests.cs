@@ -117,6 +117,10 @@ public class ShopAndRewardsTests
         game.Run("""
             click Menu/Bar/BottomBar/HeroesSlot/HeroesButton
             wait 1.5
+            click HeroesInfo/Holder/Window/ContinueButton
+            wait 0.3
+            click HeroesInfo/Holder/Window/ContinueButton
+            wait 0.3
             click Menu/Bar/BottomBar/CampaignSlot/CampaignButton
             wait 1.5
             click Menu/Bar/LeftSide/Idle
