@@ -113,7 +113,7 @@ public sealed partial class World
         t.deltaTime = unscaledDelta * t.timeScale;
         t.timeAsDouble += t.deltaTime;
 
-        foreach (var s in _systems) Guard(s.EarlyUpdate, "EarlyUpdate", s);
+        RunSystems(Hook.EarlyUpdate);
 
         RunPendingStarts();
 
@@ -138,14 +138,14 @@ public sealed partial class World
             try { b.CallLateUpdate(); }
             catch (Exception e) { Report(b, "LateUpdate", e); }
         }
-        foreach (var s in _systems) Guard(s.LateUpdate, "LateUpdate", s);
+        RunSystems(Hook.LateUpdate);
 
         ProcessDelayedDestroys();
         FlushDestroyQueue();
         SceneManagerState.ProcessFrameEnd();
         FlushDestroyQueue();
         if (_loopsDirty) CompactLoops();
-        foreach (var s in _systems) Guard(s.EndOfFrame, "EndOfFrame", s);
+        RunSystems(Hook.EndOfFrame);
     }
 
     private void FixedSteps()
@@ -161,8 +161,10 @@ public sealed partial class World
             t.InFixedStep = true;
             try
             {
-                foreach (var s in _systems)
+                var systems = _systems;
+                for (var i = 0; i < systems.Count; i++)
                 {
+                    var s = systems[i];
                     try { s.FixedStep(this, t.fixedDeltaTime); }
                     catch (Exception e) { Log.Error($"{s.GetType().Name}.FixedStep threw: {e}", "engine"); }
                 }
@@ -197,10 +199,26 @@ public sealed partial class World
         }
     }
 
-    private void Guard(Action<World> hook, string what, WorldSystem s)
+    private enum Hook { EarlyUpdate, LateUpdate, EndOfFrame }
+
+    // A switch rather than a delegate per call: the hooks run every frame and must not allocate.
+    private void RunSystems(Hook hook)
     {
-        try { hook(this); }
-        catch (Exception e) { Log.Error($"{s.GetType().Name}.{what} threw: {e}", "engine"); }
+        var systems = _systems;
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.EarlyUpdate: s.EarlyUpdate(this); break;
+                    case Hook.LateUpdate: s.LateUpdate(this); break;
+                    default: s.EndOfFrame(this); break;
+                }
+            }
+            catch (Exception e) { Log.Error($"{s.GetType().Name}.{hook} threw: {e}", "engine"); }
+        }
     }
 
     private void Report(Behaviour b, string where, Exception e) =>

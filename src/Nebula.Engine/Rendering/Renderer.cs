@@ -91,7 +91,13 @@ public sealed class FrameRenderer : WorldSystem
         _passes.Sort((a, b) => a.Order.CompareTo(b.Order));
     }
 
-    public T? GetPass<T>() where T : class, IRenderPass => _passes.OfType<T>().FirstOrDefault();
+    public T? GetPass<T>() where T : class, IRenderPass
+    {
+        // Asked every frame (the event system's raycast): no iterator.
+        foreach (var p in _passes)
+            if (p is T t) return t;
+        return null;
+    }
 
     public int RendererCount => Renderers.Count;
 

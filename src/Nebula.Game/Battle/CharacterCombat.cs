@@ -61,8 +61,10 @@ public abstract class CharacterCombat : Behaviour
         var p = transform.position;
         var best = CombatCharacterController.HalfViewWidth();
         Transform? target = null;
-        foreach (var e in CombatEnemyController.Active)
+        var active = CombatEnemyController.Active;
+        for (var i = 0; i < active.Count; i++)
         {
+            var e = active[i];
             var q = e.transform.position;
             var d = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(q.X, q.Y));
             if (d < best) { best = d; target = e.transform; }

@@ -136,8 +136,10 @@ public class CombatCharacterController : Behaviour, IHeroTarget
     public static CombatEnemyController? NearestEnemy(Vector2 from, float range, float best)
     {
         CombatEnemyController? target = null;
-        foreach (var e in CombatEnemyController.Active)
+        var active = CombatEnemyController.Active;
+        for (var i = 0; i < active.Count; i++) // by index: a foreach over the interface would box its enumerator each frame
         {
+            var e = active[i];
             if (e.IsDead) continue;
             var p = e.transform.position;
             var d = Vector2.Distance(from, new Vector2(p.X, p.Y));
