@@ -32,6 +32,9 @@ public abstract class Component : EngineObject
     /// <summary>Called on the copy right after Instantiate copied the fields; resets per-instance engine state.</summary>
     internal virtual void OnCloned() { }
 
+    /// <summary>A pooled copy is taken again: what a fresh copy would get anew (identities, not game state).</summary>
+    internal virtual void OnReused() { }
+
     /// <summary>Called when the component's game object enters or leaves the hierarchy-active state.</summary>
     internal virtual void HierarchyActiveChanged() { }
 

@@ -10,6 +10,8 @@ public sealed class GameObject : EngineObject
     internal Transform _transform;
     internal readonly List<Component> _components = new();
     internal bool _awakeDelivered;
+    /// <summary>Set on the root of a pooled copy: destroying it or anything in it puts it back.</summary>
+    internal ObjectPool? _pool;
 
     public GameObject() : this("GameObject") { }
 

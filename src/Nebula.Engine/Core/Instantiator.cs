@@ -155,13 +155,22 @@ internal static class Instantiator
         }
     }
 
+    /// <summary>
+    /// Whether a field of this declared type can hold what <see cref="MapValue"/> changes: an object, an array or a
+    /// list. Numbers, strings, structs and other classes are shared as they are, so reading them (boxed, by
+    /// reflection) for every copy is wasted.
+    /// </summary>
+    private static bool MayNeedMapping(Type t) =>
+        t.IsAssignableFrom(typeof(EngineObject)) || typeof(EngineObject).IsAssignableFrom(t) || t.IsInterface || t.IsArray ||
+        t == typeof(Array) || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
+
     private static FieldInfo[] FieldsOf(Type t) => FieldCache.GetOrAdd(t, static type =>
     {
         var fields = new List<FieldInfo>();
         for (var x = type; x != null && x != typeof(Component) && x != typeof(Behaviour) && x != typeof(EngineObject); x = x.BaseType)
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType) || !MayNeedMapping(f.FieldType)) continue;
                 fields.Add(f);
             }
         return fields.ToArray();

@@ -40,7 +40,49 @@ public sealed partial class World
         {
             var batch = _destroyQueue.ToArray();
             _destroyQueue.Clear();
-            foreach (var o in batch) DestroyNow(o);
+            foreach (var o in batch)
+            {
+                if (o is GameObject go && !go._destroyed && PoolOf(go) is { } pool) pool.Return(go);
+                else DestroyNow(o);
+            }
+        }
+    }
+
+    /// <summary>The pool whose copy holds this object, if any.</summary>
+    private static ObjectPool? PoolOf(GameObject go)
+    {
+        for (var t = go._transform; t != null; t = t._parent)
+            if (t.gameObject._pool is { } pool) return pool;
+        return null;
+    }
+
+    internal readonly Dictionary<GameObject, ObjectPool> Pools = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Forgets pools whose template is gone and copies that went with their scene, so nothing outlives its battle.</summary>
+    internal void PrunePools()
+    {
+        List<GameObject>? gone = null;
+        foreach (var (template, pool) in Pools)
+        {
+            if (template._destroyed) (gone ??= new()).Add(template);
+            else pool.DropDestroyed();
+        }
+        if (gone != null) foreach (var t in gone) Pools.Remove(t);
+    }
+
+    /// <summary>Drops the delayed destroys of an object and everything in it (a pooled copy put away early).</summary>
+    internal void ForgetDelayedDestroys(GameObject root)
+    {
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var obj = _delayedDestroys[i].obj;
+            var go = obj as GameObject ?? (obj as Component)?._gameObject;
+            for (var t = go?._transform; t != null; t = t._parent)
+                if (t.gameObject == root)
+                {
+                    _delayedDestroys.RemoveAt(i);
+                    break;
+                }
         }
     }
 

@@ -71,6 +71,13 @@ public abstract class Collider2D : Behaviour
         _id = Interlocked.Increment(ref _nextId);
     }
 
+    // Contacts are ordered by id: a reused copy takes the place in that order a new copy would have.
+    internal override void OnReused()
+    {
+        _bodyStamp = -1;
+        _id = Interlocked.Increment(ref _nextId);
+    }
+
     // ----- shared shape maths -----
 
     internal Vector2 WorldPoint(Vector2 local)

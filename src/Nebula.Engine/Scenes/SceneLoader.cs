@@ -67,6 +67,7 @@ internal sealed class SceneLoader
                 _world.RemoveScene(old);
                 SceneUnloaded?.Invoke(old);
             }
+            _world.PrunePools();
         }
 
         var scene = new Scene(name);

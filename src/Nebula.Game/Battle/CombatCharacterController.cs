@@ -175,7 +175,7 @@ public class CombatCharacterController : Behaviour, IHeroTarget
         if (_targetEnemy == null || _fullCharacter == null || _bulletPrefab == null) return;
         var origin = GetShootOrigin().position;
         var bullets = BulletsRoot.Find();
-        var bullet = Instantiate(_bulletPrefab, origin, Vector3.Zero, bullets?.transform);
+        var bullet = ObjectPool.Of(_bulletPrefab).Take(origin, Vector3.Zero, bullets?.transform);
         var bi = bullet.GetComponent<BulletInstance>();
         bi?.Init(_targetEnemy.position, (int)(_fullCharacter.GetAttack() + _extraDamage), _fullCharacter.GetBulletSpeed(), false, _fullCharacter.GetElement());
     }

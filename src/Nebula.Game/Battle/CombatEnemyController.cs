@@ -222,7 +222,7 @@ public class CombatEnemyController : Behaviour, IEnemyTarget
         if (_bulletPrefab == null || _fullCharacter == null) return;
         var origin = (_shootOrigin != null ? _shootOrigin : transform).position;
         var bullets = BulletsRoot.Find();
-        var bullet = Instantiate(_bulletPrefab, origin, Vector3.Zero, bullets?.transform);
+        var bullet = ObjectPool.Of(_bulletPrefab).Take(origin, Vector3.Zero, bullets?.transform);
         var aimAt = _target.Figure ?? _target.transform;
         var aim = aimAt.position + Vector3.UnitY * GameContext.Current.Random.Range(-0.25f, 0.25f);
         bullet.GetComponent<BulletInstance>()?.Init(aim, _fullCharacter.GetAttack(), _projectileSpeed, true, _fullCharacter.GetElement());

@@ -13,6 +13,9 @@ public class SingleBullet : Behaviour, ITriggerHandler2D
 
     public bool EnemyBullet { get => _enemyBullet; set => _enemyBullet = value; }
 
+    // Shots are pooled: a copy taken again flies unspent.
+    protected override void OnEnable() => spent = false;
+
     protected override void Awake()
     {
         if (_bulletInstance == null) _bulletInstance = transform.parent?.GetComponent<BulletInstance>() ?? GetComponent<BulletInstance>();
