@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Nebula.Bench;
 
@@ -57,5 +58,30 @@ public static class BenchTools
             return null;
         }
         return line[7..].Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(s => double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Timespec { public long Seconds; public long Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out Timespec ts);
+
+    private static bool _noThreadClock = !OperatingSystem.IsLinux();
+
+    /// <summary>
+    /// Seconds of processor time the calling thread has used (Linux), or null. On a machine shared with other builds
+    /// the wall clock also counts the time the thread waited for a core; this does not.
+    /// </summary>
+    public static double? ThreadCpuSeconds()
+    {
+        if (_noThreadClock) return null;
+        try
+        {
+            const int threadCpuTime = 3; // CLOCK_THREAD_CPUTIME_ID
+            if (ClockGetTime(threadCpuTime, out var ts) == 0) return ts.Seconds + ts.Nanoseconds / 1e9;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        _noThreadClock = true;
+        return null;
     }
 }

@@ -136,7 +136,13 @@ public static class Program
     private static int RunBattle(HeadlessHost host, AppOptions options)
     {
         var limit = options.ExitAfter ?? 3600;
+        var start = host.ElapsedSeconds;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!BattleController.PhaseEnded && !host.Context.App.QuitRequested && host.ElapsedSeconds < limit) host.StepFrame();
+        // The battle benchmark reads this line to time a cold process's first battle.
+        var game = host.ElapsedSeconds - start;
+        host.Context.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"battle stepped {game:F2} game s in {clock.Elapsed.TotalSeconds:F4} wall s"), "app");
         if (!BattleController.PhaseEnded)
         {
             Console.Error.WriteLine(options.Infinite != null ? "the run did not end" : "the battle did not end");

@@ -81,6 +81,19 @@ public sealed class FrameRenderer : WorldSystem
     internal readonly HashSet<Renderer> Renderers = new();
     private readonly List<IRenderPass> _passes = new();
     private readonly List<Renderer> _sorted = new();
+    private SortKey[] _keys = new SortKey[64];
+    private Renderer[] _items = new Renderer[64];
+
+    private readonly record struct SortKey(int Layer, int Order, long Enabled) : IComparable<SortKey>
+    {
+        public int CompareTo(SortKey o)
+        {
+            var c = Layer.CompareTo(o.Layer);
+            if (c != 0) return c;
+            c = Order.CompareTo(o.Order);
+            return c != 0 ? c : Enabled.CompareTo(o.Enabled);
+        }
+    }
 
     public static FrameRenderer Of(World world) => world.GetSystem<FrameRenderer>() ?? world.AddSystem(new FrameRenderer());
 
@@ -111,17 +124,26 @@ public sealed class FrameRenderer : WorldSystem
         foreach (var r in Renderers)
         {
             if (!r.visible || r._destroyed) continue;
-            // Looked up once per frame, not once per comparison.
-            r._layerOrder = SortingLayers.OrderOf(r.sortingLayerName);
             _sorted.Add(r);
         }
-        _sorted.Sort(static (a, b) =>
+        // Sorted by plain keys (layer, order, then the order enabled): no comparison delegate per pair.
+        var n = _sorted.Count;
+        if (_keys.Length < n)
         {
-            var c = a._layerOrder.CompareTo(b._layerOrder);
-            if (c != 0) return c;
-            c = a.sortingOrder.CompareTo(b.sortingOrder);
-            return c != 0 ? c : a._order.CompareTo(b._order);
-        });
+            _keys = new SortKey[Math.Max(n, _keys.Length * 2)];
+            _items = new Renderer[_keys.Length];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var r = _sorted[i];
+            // Looked up once per frame, not once per comparison.
+            r._layerOrder = SortingLayers.OrderOf(r.sortingLayerName);
+            _keys[i] = new SortKey(r._layerOrder, r.sortingOrder, r._order);
+            _items[i] = r;
+        }
+        Array.Sort(_keys, _items, 0, n);
+        for (var i = 0; i < n; i++) _sorted[i] = _items[i];
+        Array.Clear(_items, 0, n);
         foreach (var r in _sorted)
         {
             try { r.Draw(rc); }

@@ -88,28 +88,36 @@ public sealed class UIRenderPass : IRenderPass
             rt.SyncSelf(parentRect);
             rect = rt._rect;
         }
-        var m = t.localToWorldMatrix * toTarget;
+        // Most nodes are plain containers: the matrix is only made for a node that draws or clips.
+        Matrix4x4 m = default;
+        var haveM = false;
         var childClip = clip;
         Mask? mask = null;
+        var graphics = false;
         foreach (var c in go._components)
         {
             if (c._destroyed) continue;
             switch (c)
             {
+                case Graphic:
+                    graphics = true;
+                    break;
                 case Canvas cv when cv != start && cv._running && cv.overrideSorting:
                     return; // drawn as its own layer
                 case CanvasGroup g when g._running:
                     alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
                     break;
                 case RectMask2D rm when rm._running:
+                    if (!haveM) { m = t.localToWorldMatrix * toTarget; haveM = true; }
                     var box = UIMath.Bounds(rect, m);
                     childClip = childClip.HasValue ? RectF.Intersect(childClip.Value, box) : box;
                     mask = rm as Mask;
                     break;
             }
         }
-        if (alpha > 0)
+        if (alpha > 0 && graphics)
         {
+            if (!haveM) m = t.localToWorldMatrix * toTarget;
             var ctx = _ctx!;
             foreach (var c in go._components)
             {
