@@ -31,6 +31,30 @@ public class EventsAndServicesTests
     }
 
     [Fact]
+    public void AnEventNeverRaisedLetsGoOfDestroyedListeners()
+    {
+        using var f = new EngineFixture();
+        var e = new GameEvent();
+        var gone = ListenAndDestroy(e, f);
+        e.AddListener(() => { });
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive); // a screen built again and again would pile up behind the event otherwise
+        Assert.Equal(1, e.ListenerCount);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference ListenAndDestroy(GameEvent e, EngineFixture f)
+    {
+        var l = new GameObject("screen").AddComponent<Listener>();
+        e.AddListener(l.Hear);
+        EngineObject.Destroy(l.gameObject);
+        f.Step();
+        return new WeakReference(l);
+    }
+
+    [Fact]
     public void ListenersAddedDuringARaiseWaitForTheNext()
     {
         var e = new GameEvent<int>();

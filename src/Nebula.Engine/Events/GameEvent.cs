@@ -17,6 +17,9 @@ public abstract class GameEventBase<TDelegate> where TDelegate : Delegate
     public void AddListener(TDelegate action, EngineObject? owner = null)
     {
         owner ??= action.Target as EngineObject;
+        // An event that is seldom raised would otherwise keep every screen that ever listened to it, destroyed or
+        // not. Lists are short and listeners are added when screens are built, so each add sweeps.
+        if (_raising == 0) _listeners.RemoveAll(static l => !Live(l));
         _listeners.Add((action, owner, owner is not null));
     }
 
