@@ -28,6 +28,9 @@ public sealed class Animator : Behaviour
     private Dictionary<string, (AnimatorControllerParameterType type, float value)> _params = new(StringComparer.Ordinal);
     private Dictionary<AnimationTrack, GameObject?> _targets = new();
     private AnimatorState? _state;
+    private AnimatorState? _sampled;
+    private int _sampledCount;
+    private GameObject?[] _stateTargets = Array.Empty<GameObject?>();
     private float _time;
     private bool _inclusiveStart;
     private int _version;
@@ -162,6 +165,7 @@ public sealed class Animator : Behaviour
     {
         _params = new Dictionary<string, (AnimatorControllerParameterType, float)>(StringComparer.Ordinal);
         _targets = new Dictionary<AnimationTrack, GameObject?>();
+        _sampled = null;
         _state = null;
         if (_controller == null) return;
         foreach (var p in _controller.parameters) _params[p.name] = (p.type, p.defaultValue);
@@ -366,12 +370,24 @@ public sealed class Animator : Behaviour
             if (t == 0 && _time > 0) t = 1f; // the very end of a pass shows its last pose
         }
         else t = Math.Clamp(_time, 0f, 1f);
-        foreach (var track in s.tracks)
+        // The current state's targets by track index, filled from the lookup once per state change.
+        var tracks = s.tracks;
+        if (_sampled != s || _sampledCount != tracks.Count)
         {
-            if (!_targets.TryGetValue(track, out var target) || target == null)
+            if (_stateTargets.Length < tracks.Count) _stateTargets = new GameObject?[tracks.Count];
+            for (var i = 0; i < tracks.Count; i++) _stateTargets[i] = _targets.TryGetValue(tracks[i], out var known) ? known : null;
+            _sampled = s;
+            _sampledCount = tracks.Count;
+        }
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            var track = tracks[i];
+            var target = _stateTargets[i];
+            if (target == null)
             {
                 target = track.path.Length == 0 ? gameObject : transform.Find(track.path)?.gameObject;
                 _targets[track] = target;
+                _stateTargets[i] = target;
             }
             if (target == null) continue;
             try { track.Sample(target, t); }
@@ -392,5 +408,7 @@ public sealed class Animator : Behaviour
         base.OnCloned();
         _params = new Dictionary<string, (AnimatorControllerParameterType, float)>(_params, StringComparer.Ordinal);
         _targets = new Dictionary<AnimationTrack, GameObject?>();
+        _sampled = null;
+        _stateTargets = Array.Empty<GameObject?>();
     }
 }

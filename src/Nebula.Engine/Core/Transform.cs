@@ -75,7 +75,22 @@ public class Transform : Component
         }
     }
 
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    // Setting a child's world position inverts its parent's matrix; kept until the parent moves.
+    private Matrix4x4 _inverse;
+    private bool _inverseDirty = true;
+
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            if (_worldDirty || _inverseDirty)
+            {
+                _inverse = Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+                _inverseDirty = false;
+            }
+            return _inverse;
+        }
+    }
 
     public Vector3 position
     {
@@ -225,6 +240,7 @@ public class Transform : Component
     private void InvalidateTree()
     {
         _worldDirty = true;
+        _inverseDirty = true;
         foreach (var c in _children) c.Invalidate();
     }
 
@@ -233,6 +249,7 @@ public class Transform : Component
         _children = new List<Transform>();
         _parent = null;
         _worldDirty = true;
+        _inverseDirty = true;
     }
 
     internal void CopyLocalFrom(Transform other)

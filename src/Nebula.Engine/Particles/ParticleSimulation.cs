@@ -24,11 +24,12 @@ public sealed class ParticleSimulation : WorldSystem
     public override void LateUpdate(World world)
     {
         var t = world.Time;
+        var gravity = world.GetSystem<PhysicsSystem>()?.gravity ?? PhysicsSettings2D.DefaultGravity;
         for (var i = 0; i < _systems.Count; i++)
         {
             var ps = _systems[i];
             if (!ps._running || ps._destroyed) continue;
-            try { ps.Simulate(t.deltaTime, t.unscaledDeltaTime); }
+            try { ps.Simulate(t.deltaTime, t.unscaledDeltaTime, gravity); }
             catch (Exception e) { world.Log.ErrorOnce("particles:" + ps.name, $"Particle system '{ps.name}' failed: {e.Message}", "particles"); }
         }
     }

@@ -165,13 +165,13 @@ public sealed class ParticleSystem : Renderer
 
     // ----- simulation -----
 
-    internal void Simulate(float scaledDt, float unscaledDt)
+    internal void Simulate(float scaledDt, float unscaledDt, Vector2 gravity)
     {
         if (_paused) return;
         var dt = useUnscaledTime ? unscaledDt : scaledDt;
         if (dt <= 0 || float.IsNaN(dt)) return;
 
-        var g = (World.Current.GetSystem<PhysicsSystem>()?.gravity ?? PhysicsSettings2D.DefaultGravity) * gravityModifier;
+        var g = gravity * gravityModifier;
         var damp = drag > 0 ? 1f / (1 + drag * dt) : 1f;
         for (var i = _count - 1; i >= 0; i--)
         {
@@ -222,7 +222,9 @@ public sealed class ParticleSystem : Renderer
                     var at = burst.time + _burstsDone[b] * Math.Max(0, burst.interval);
                     if (at > _time) break;
                     _burstsDone[b]++;
-                    Emit((int)MathF.Round(burst.count.Draw(Random)));
+                    var count = (int)MathF.Round(burst.count.Draw(Random));
+                    Reserve(count);
+                    Emit(count);
                 }
             }
 
@@ -233,6 +235,13 @@ public sealed class ParticleSystem : Renderer
                 Array.Clear(_burstsDone);
             }
         }
+    }
+
+    /// <summary>Room for a burst in one step rather than doubling through it.</summary>
+    private void Reserve(int more)
+    {
+        var want = Math.Min(_count + Math.Max(0, more), Math.Max(1, maxParticles));
+        if (want > _particles.Length) Array.Resize(ref _particles, Math.Max(want, 8));
     }
 
     private bool Spawn()

@@ -48,17 +48,23 @@ public sealed class SpriteRenderer : Renderer, IColorTarget
                 var bt = -sprite.pivot.Y * h;
                 a = new Vector2(l, bt + h); b = new Vector2(l + w, bt + h); c = new Vector2(l + w, bt); d = new Vector2(l, bt);
             }
+            // Asked every frame for every figure part: the four corners without an array.
             var m = transform.localToWorldMatrix;
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);
-            foreach (var p in new[] { a, b, c, d })
-            {
-                var w = Vector3.Transform(new Vector3(p, 0), m);
-                min = Vector2.Min(min, new Vector2(w.X, w.Y));
-                max = Vector2.Max(max, new Vector2(w.X, w.Y));
-            }
+            Corner(a, m, ref min, ref max);
+            Corner(b, m, ref min, ref max);
+            Corner(c, m, ref min, ref max);
+            Corner(d, m, ref min, ref max);
             return (min, max - min);
         }
+    }
+
+    private static void Corner(Vector2 p, in Matrix4x4 m, ref Vector2 min, ref Vector2 max)
+    {
+        var w = Vector3.Transform(new Vector3(p, 0), m);
+        min = Vector2.Min(min, new Vector2(w.X, w.Y));
+        max = Vector2.Max(max, new Vector2(w.X, w.Y));
     }
 
     public override void Draw(RenderContext rc)
