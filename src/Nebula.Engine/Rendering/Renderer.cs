@@ -81,6 +81,7 @@ public sealed class FrameRenderer : WorldSystem
     internal readonly HashSet<Renderer> Renderers = new();
     private readonly List<IRenderPass> _passes = new();
     private readonly List<Renderer> _sorted = new();
+    private RenderContext? _rc;
     private SortKey[] _keys = new SortKey[64];
     private Renderer[] _items = new Renderer[64];
 
@@ -117,7 +118,10 @@ public sealed class FrameRenderer : WorldSystem
     public void Build(World world, DrawList list, IFontMetrics fonts)
     {
         list.Clear();
-        var rc = new RenderContext(list, fonts) { Camera = Camera.FindMain(world) };
+        // One context per list and fonts, not one per frame.
+        if (_rc == null || _rc.List != list || _rc.Fonts != fonts) _rc = new RenderContext(list, fonts);
+        var rc = _rc;
+        rc.Camera = Camera.FindMain(world);
         if (rc.Camera != null) list.ClearColor = rc.Camera.backgroundColor;
 
         _sorted.Clear();

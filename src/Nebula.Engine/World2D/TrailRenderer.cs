@@ -12,6 +12,8 @@ public sealed class TrailRenderer : Renderer
     private List<(Vector3 pos, float born)> _points = new();
     private Vertex[] _vertices = Array.Empty<Vertex>();
     private int[] _indices = Array.Empty<int>();
+    private const int CachedSizes = 32;
+    private (Vertex[]? vertices, int[]? indices)[] _bySize = Array.Empty<(Vertex[]?, int[]?)>();
     private float _clock;
 
     /// <summary>Seconds a point stays.</summary>
@@ -54,6 +56,7 @@ public sealed class TrailRenderer : Renderer
         _points = new List<(Vector3, float)>();
         _vertices = Array.Empty<Vertex>();
         _indices = Array.Empty<int>();
+        _bySize = Array.Empty<(Vertex[]?, int[]?)>();
     }
 
     public override void Draw(RenderContext rc)
@@ -75,6 +78,18 @@ public sealed class TrailRenderer : Renderer
             widths[i] = startWidth + (endWidth - startWidth) * age;
             colors[i] = Color.Lerp(startColor, endColor, age);
         }
-        StripMesh.Emit(rc, world, widths, colors, ref _vertices, ref _indices, texture, additive ? BlendMode.Additive : BlendMode.Alpha);
+        var blend = additive ? BlendMode.Additive : BlendMode.Alpha;
+        if (n > CachedSizes)
+        {
+            StripMesh.Emit(rc, world, widths, colors, ref _vertices, ref _indices, texture, blend);
+            return;
+        }
+        // A trail's length changes by a point now and then: one mesh per length, kept, rather than new arrays each time.
+        if (_bySize.Length <= n) Array.Resize(ref _bySize, CachedSizes + 1);
+        ref var mesh = ref _bySize[n];
+        var v = mesh.vertices ?? Array.Empty<Vertex>();
+        var ix = mesh.indices ?? Array.Empty<int>();
+        StripMesh.Emit(rc, world, widths, colors, ref v, ref ix, texture, blend);
+        mesh = (v, ix);
     }
 }
