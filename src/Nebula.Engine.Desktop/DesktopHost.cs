@@ -77,6 +77,20 @@ public sealed class DesktopHost : Game, IScriptHost
         AudioSystem.Of(world).Backend = Audio;
         context.App.QuitRequestedEvent += RequestExit;
         context.App.UrlOpener = url => Browser.Open(url, context.Log);
+        context.App.Display.Report(options.Fullscreen, options.VSync);
+        context.App.Display.Changed += () => _displayChanged = true;
+    }
+
+    private bool _displayChanged;
+
+    /// <summary>Applies what the game asked of the display (the settings screen), between frames.</summary>
+    private void ApplyDisplay()
+    {
+        if (!_displayChanged) return;
+        _displayChanged = false;
+        var wanted = Context.App.Display;
+        if (wanted.Fullscreen != _graphics.IsFullScreen) ToggleFullscreen();
+        if (wanted.VSync != _graphics.SynchronizeWithVerticalRetrace) VSync = wanted.VSync;
     }
 
     public GameContext Context { get; }
@@ -134,6 +148,7 @@ public sealed class DesktopHost : Game, IScriptHost
         CapFrameRate();
         HandleClose();
         HandleWindowKeys();
+        ApplyDisplay();
         var dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
         _elapsed += dt;
         TickScript();
@@ -263,6 +278,7 @@ public sealed class DesktopHost : Game, IScriptHost
         }
         _graphics.ApplyChanges();
         UpdateLetterbox();
+        Context.App.Display.Report(_graphics.IsFullScreen, _graphics.SynchronizeWithVerticalRetrace);
         Context.Log.Info(_graphics.IsFullScreen ? "fullscreen" : "windowed", "desktop");
     }
 
@@ -273,6 +289,7 @@ public sealed class DesktopHost : Game, IScriptHost
         {
             _graphics.SynchronizeWithVerticalRetrace = value;
             _graphics.ApplyChanges();
+            Context.App.Display.Report(_graphics.IsFullScreen, value);
         }
     }
 

@@ -18,6 +18,9 @@ public sealed class AppServices
     public bool QuitRequested { get; private set; }
     public IReadOnlyList<string> OpenedUrls => _opened;
 
+    /// <summary>Fullscreen and vsync; the window host applies them.</summary>
+    public DisplayServices Display { get; } = new();
+
     /// <summary>The host opens the browser; headless hosts only record it.</summary>
     public Action<string>? UrlOpener { get; set; }
     public event Action? QuitRequestedEvent;

@@ -28,6 +28,13 @@ public sealed partial class PlayerState
 
     public string GetCustomName() => D.customName;
 
+    /// <summary>The name shown to other players (rankings, the lobby badge); the account name stays as it is.</summary>
+    public void SetCustomName(string value)
+    {
+        D.customName = value ?? "";
+        Commit(PlayerChange.Name);
+    }
+
     public void SetUserRanking(int rankingPos)
     {
         D.userRanking = rankingPos;

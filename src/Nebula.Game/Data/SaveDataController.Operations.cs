@@ -8,6 +8,7 @@ public static partial class SaveDataController
     public static void SetQuorviID(int value) => P.SetQuorviID(value);
     public static string GetUsername() => P.GetUsername();
     public static string GetCustomName() => P.GetCustomName();
+    public static void SetCustomName(string value) => P.SetCustomName(value);
     public static void SetUserRanking(int rankingPos) => P.SetUserRanking(rankingPos);
     public static int GetUserRanking() => P.GetUserRanking();
 

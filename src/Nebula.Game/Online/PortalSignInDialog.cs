@@ -19,6 +19,7 @@ public sealed class PortalSignInDialog : ISignInDialog
     private InputField? _field;
     private Button? _ok;
     private Text? _message;
+    private Button? _continue;
     private Action<string>? _onSubmit;
 
     public bool IsOpen => _root != null;
@@ -74,6 +75,20 @@ public sealed class PortalSignInDialog : ISignInDialog
         if (_field != null && _field.interactable) _field.text = "";
     }
 
+    /// <summary>A second way in: the account logged out on this device, beside the new-nickname button.</summary>
+    public void OfferReturning(string nickname, Action onContinue)
+    {
+        if (_root == null || _ok == null) return;
+        var panel = _ok.transform.parent!;
+        _ok.RT().Place(Ui.Bottom, Ui.V(-215, 40), Ui.V(400, 100));
+        var label = "Continue as " + Engine.UI.RichText.Escape(nickname);
+        _continue = Ui.Button(panel, "Continue", label, ButtonStyle.Premium, () =>
+        {
+            if (_continue != null && _continue.interactable) onContinue();
+        }, 30);
+        _continue.RT().Place(Ui.Bottom, Ui.V(215, 40), Ui.V(400, 100));
+    }
+
     public void ShowError(string message)
     {
         if (_message != null)
@@ -100,6 +115,7 @@ public sealed class PortalSignInDialog : ISignInDialog
         _root = null;
         _field = null;
         _ok = null;
+        _continue = null;
         _message = null;
     }
 
@@ -113,5 +129,6 @@ public sealed class PortalSignInDialog : ISignInDialog
     {
         if (_field != null) _field.interactable = on;
         if (_ok != null) _ok.interactable = on;
+        if (_continue != null) _continue.interactable = on;
     }
 }

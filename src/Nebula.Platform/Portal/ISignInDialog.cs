@@ -16,4 +16,10 @@ public interface ISignInDialog
     void ShowBusy();
 
     void Close();
+
+    /// <summary>
+    /// Offers to sign in again with the account last logged out on this device (the portal keeps no passwords,
+    /// so forgetting it would strand that player's server copy); <paramref name="onContinue"/> runs when chosen.
+    /// </summary>
+    void OfferReturning(string nickname, Action onContinue) { }
 }

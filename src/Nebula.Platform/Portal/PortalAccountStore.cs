@@ -21,9 +21,13 @@ public sealed class PortalAccountStore
 {
     public const string FileName = "portal-account.json";
 
+    /// <summary>The account last logged out on this device, offered again by the sign-in dialog.</summary>
+    public const string SignedOutFileName = "portal-account-signed-out.json";
+
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    public PortalAccountStore(string dataFolder) => FilePath = Path.Combine(Path.GetFullPath(dataFolder), FileName);
+    public PortalAccountStore(string dataFolder, string fileName = FileName) =>
+        FilePath = Path.Combine(Path.GetFullPath(dataFolder), fileName);
 
     public string FilePath { get; }
 

@@ -33,6 +33,7 @@ public sealed class PortalSignInService : ISignInService
     private readonly ISignInDialog? _dialog;
     private readonly PortalAccountStore _store;
     private readonly PortalRequests _requests;
+    private readonly PortalAccountStore _signedOut;
     private PortalAccount? _account;
     private SessionDto? _session;
     private bool _started;
@@ -46,6 +47,7 @@ public sealed class PortalSignInService : ISignInService
         _dialog = dialog;
         _store = new PortalAccountStore(options.DataFolder);
         _requests = new PortalRequests(http, options.BaseUrl);
+        _signedOut = new PortalAccountStore(options.DataFolder, PortalAccountStore.SignedOutFileName);
     }
 
     /// <summary>Signed in with a live portal session, or from the device's account while the portal is out of reach.</summary>
@@ -111,8 +113,12 @@ public sealed class PortalSignInService : ISignInService
                 if (status is < 200 or >= 300) Warn($"the portal did not confirm the log-out (status {status})");
             });
         _session = null;
+        var leaving = _account;
         _account = null;
         Offline = false;
+        // Kept aside, not signed in with: the next start asks, and can offer this account back.
+        try { if (leaving != null) _signedOut.Save(leaving); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Warn($"the logged-out account could not be kept: {e.GetType().Name}"); }
         try { _store.Delete(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Error($"the stored portal account could not be removed: {e.GetType().Name}"); }
         _started = false;
@@ -136,6 +142,26 @@ public sealed class PortalSignInService : ISignInService
         }
         _dialogOpen = true;
         _dialog.Open(Submit);
+        if (_signedOut.Load(out _) is { } returning) _dialog.OfferReturning(returning.Nickname, () => Continue(returning));
+    }
+
+    /// <summary>Signs in again with the account logged out on this device.</summary>
+    private void Continue(PortalAccount account)
+    {
+        if (_registering || !_dialogOpen) return;
+        try
+        {
+            _store.Save(account);
+            _signedOut.Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Error($"the portal account could not be kept on this device: {e.GetType().Name}");
+        }
+        _account = account;
+        _dialogOpen = false;
+        _dialog?.Close();
+        SignIn(account);
     }
 
     private void Submit(string nickname)

@@ -96,9 +96,13 @@ public sealed class SoundLabelsAdviceTests : IDisposable
     {
         Assert.Equal("Summon", LocalizationController.GetValueByKey("menu.summon"));
         Assert.Equal("missing.key", LocalizationController.GetValueByKey("missing.key"));
+        // A language whose table lacks a key keeps the English text; the choice is kept in the settings.
+        File.WriteAllText(Path.Combine(_content, "LocalizedData", "spanish.json"), "[{\"key\":\"menu.summon\",\"value\":\"Invocar\"}]");
         LocalizationController.ChangeLanguage(LocalizationController.Language.spanish);
+        Assert.Equal("Invocar", LocalizationController.GetValueByKey("menu.summon"));
         Assert.Equal("Shop", LocalizationController.GetValueByKey("shop"));
-        Assert.Equal(LocalizationController.Language.english, LocalizationController.language);
+        Assert.Equal(LocalizationController.Language.spanish, LocalizationController.language);
+        Assert.Equal((int)LocalizationController.Language.spanish, PlayerPrefs.GetInt(LocalizationController.LanguageKey));
 
         var canvas = Ui.Canvas("C");
         var a = Ui.Text(canvas.transform, "A", "");

@@ -34,32 +34,44 @@ public sealed class LocalizationController : Behaviour
 
     protected override void Awake() => LoadDictionaryData();
 
-    /// <summary>Loads the table once; every load reads the English table, whatever language was chosen.</summary>
+    /// <summary>The settings key of the player's language.</summary>
+    public const string LanguageKey = "Language";
+
+    /// <summary>
+    /// Loads the table once, in the language stored in the settings (English until the player chooses another);
+    /// a key the chosen table lacks keeps its English text.
+    /// </summary>
     public static void LoadDictionaryData()
     {
         var s = S;
         if (s.localizedData != null) return;
-        s.language = Language.english;
+        s.language = PlayerPrefs.GetInt(LanguageKey, (int)Language.english) == (int)Language.spanish ? Language.spanish : Language.english;
         var map = new Dictionary<string, string>(StringComparer.Ordinal);
-        var asset = Resources.Load<TextAsset>("LocalizedData/" + s.language);
-        if (asset != null)
+        Read(Language.english, map, overwrite: false);
+        if (s.language != Language.english) Read(s.language, map, overwrite: true);
+        s.localizedData = map;
+    }
+
+    private static void Read(Language lang, Dictionary<string, string> map, bool overwrite)
+    {
+        var asset = Resources.Load<TextAsset>("LocalizedData/" + lang);
+        if (asset == null) return;
+        try
         {
-            try
+            var parsed = JsonSerializer.Deserialize<Items>("{\"items\":" + asset.text + "}");
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var item in parsed?.items ?? new List<Item>())
             {
-                var parsed = JsonSerializer.Deserialize<Items>("{\"items\":" + asset.text + "}");
-                foreach (var item in parsed?.items ?? new List<Item>())
-                {
-                    if (item.key == null) continue;
-                    // The first entry of a repeated key wins, so a later typo cannot replace a label.
-                    map.TryAdd(item.key, item.value ?? "");
-                }
-            }
-            catch (JsonException e)
-            {
-                Debug.LogError($"Label table unreadable: {e.Message}");
+                // The first entry of a repeated key wins, so a later typo cannot replace a label.
+                if (item.key == null || !seen.Add(item.key)) continue;
+                if (overwrite) map[item.key] = item.value ?? "";
+                else map.TryAdd(item.key, item.value ?? "");
             }
         }
-        s.localizedData = map;
+        catch (JsonException e)
+        {
+            Debug.LogError($"Label table {lang} unreadable: {e.Message}");
+        }
     }
 
     /// <summary>The label for a key; a key the table lacks shows as itself (and is logged once).</summary>
@@ -71,13 +83,18 @@ public sealed class LocalizationController : Behaviour
         return key;
     }
 
+    /// <summary>Stores the language in the settings and loads its table; labels take it as their screens start.</summary>
     public static void ChangeLanguage(Language lang)
     {
+        PlayerPrefs.SetInt(LanguageKey, (int)lang);
         var s = S;
         s.language = lang;
         s.localizedData = null;
         LoadDictionaryData();
     }
+
+    /// <summary>A text in the current language, for code that builds its labels (the same as a label's key).</summary>
+    public static string Text(string key) => GetValueByKey(key);
 }
 
 /// <summary>Fills its label from the table when the screen starts.</summary>
