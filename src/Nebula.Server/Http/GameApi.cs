@@ -72,6 +72,7 @@ public sealed class GameApi
         app.MapPost("/KVR/get_user_ranking.php", Handle(Access.Player, small, GetUserRanking));
         app.MapPost("/KVR/get_rewards.php", Handle(Access.Player, small, GetRewards));
         app.MapPost("/KVR/claim_reward.php", Handle(Access.Player, small, ClaimReward));
+        app.MapPost("/KVR/claim_code.php", Handle(Access.Player, small, ClaimCode));
         app.MapPost("/KVR/get_crisis_ranking.php", Handle(Access.Player, small, GetCrisisRanking));
         app.MapPost("/KVR/get_my_ranking.php", Handle(Access.Player, small, GetCrisisRanking));
         app.MapPost("/KVR/add_crisis_attack.php", Handle(Access.Player, small, AddCrisisAttack));
@@ -405,15 +406,80 @@ public sealed class GameApi
         r.Number("QuorviID", 1, long.MaxValue);
         r.Text("Username");
         var reward = await _store.GetPendingCommunityRewardAsync(r.Player.Id);
-        await Reply(r, reward?.Reward ?? "0");
+        await Reply(r, reward == null ? "0" : WithId(reward.Reward, reward.Id));
+    }
+
+    /// <summary>The reward record with its "_id", so the claim names the reward it took and is kept once.</summary>
+    private static string WithId(string reward, long id)
+    {
+        try
+        {
+            if (System.Text.Json.Nodes.JsonNode.Parse(reward) is System.Text.Json.Nodes.JsonObject o)
+            {
+                o["_id"] = id;
+                return o.ToJsonString();
+            }
+        }
+        catch (System.Text.Json.JsonException)
+        {
+        }
+        return reward;
     }
 
     private async Task ClaimReward(ApiRequest r)
     {
         r.Number("QuorviID", 1, long.MaxValue);
         r.Text("Username");
+        if (r.Form.ContainsKey("RewardID"))
+        {
+            // Naming the reward makes a repeated claim harmless: a device sends it again until it reads the answer.
+            var outcome = await _store.ClaimCommunityRewardAsync(r.Player.Id, r.Number("RewardID", 1, long.MaxValue), Now);
+            await Reply(r, outcome == ClaimOutcome.NotFound ? "NONE" : "OK");
+            return;
+        }
         var claimed = await _store.ClaimCommunityRewardAsync(r.Player.Id, Now);
         await Reply(r, claimed ? "OK" : "NONE");
+    }
+
+    /// <summary>
+    /// A promo code, once per player whatever the device: "OK" the first time, "CLAIMED" when this player's claim
+    /// (or the server's copy of their record) already holds it, "NONE" for a code not offered now.
+    /// </summary>
+    private async Task ClaimCode(ApiRequest r)
+    {
+        r.Number("QuorviID", 1, long.MaxValue);
+        var code = r.Text("Code");
+        if (!Validation.IsPromoCode(code)) throw new ApiException(400, "a code is 1..32 letters, digits, '_' or '-'");
+        var offered = await _store.GetPromoCodesAsync(activeOnly: true, 3);
+        if (!offered.Any(p => string.Equals(p.Code, code, StringComparison.Ordinal)))
+        {
+            await Reply(r, "NONE");
+            return;
+        }
+        if (RecordHoldsCode(await _store.GetLatestRecordAsync(r.Player.Id), code))
+        {
+            await _store.ClaimPromoCodeAsync(r.Player.Id, code, Now);
+            await Reply(r, "CLAIMED");
+            return;
+        }
+        var outcome = await _store.ClaimPromoCodeAsync(r.Player.Id, code, Now);
+        await Reply(r, outcome == ClaimOutcome.Claimed ? "OK" : "CLAIMED");
+    }
+
+    private static bool RecordHoldsCode(string? record, string code)
+    {
+        if (record == null) return false;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(record);
+            if (!doc.RootElement.TryGetProperty("claimedCodes", out var codes) || codes.ValueKind != System.Text.Json.JsonValueKind.Array) return false;
+            foreach (var c in codes.EnumerateArray())
+                if (c.ValueKind == System.Text.Json.JsonValueKind.String && c.GetString() == code) return true;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+        }
+        return false;
     }
 
     private async Task AddPurchase(ApiRequest r)

@@ -63,6 +63,10 @@ public interface IGameStore : IAsyncDisposable
     Task<CommunityReward?> GetPendingCommunityRewardAsync(long playerId, CancellationToken ct = default);
     /// <summary>Marks the oldest pending reward of the player claimed; false when none was pending.</summary>
     Task<bool> ClaimCommunityRewardAsync(long playerId, long now, CancellationToken ct = default);
+    /// <summary>Marks that reward claimed by the player, once; NotFound when it was never offered to them.</summary>
+    Task<ClaimOutcome> ClaimCommunityRewardAsync(long playerId, long rewardId, long now, CancellationToken ct = default);
+    /// <summary>Records the player's claim of a code, once.</summary>
+    Task<ClaimOutcome> ClaimPromoCodeAsync(long playerId, string code, long now, CancellationToken ct = default);
 
     /// <summary>
     /// Logs a purchase against a payment of the player that succeeded for that price and was not logged before (the

@@ -124,6 +124,8 @@ public abstract class SqlGameStore : IGameStore
             "ALTER TABLE purchases ADD COLUMN payment_id TEXT",
             "CREATE UNIQUE INDEX purchases_payment ON purchases (payment_id)",
         ],
+        // A promo code is claimed once per player, whichever device asks.
+        ["CREATE TABLE promo_claims (player_id BIGINT NOT NULL, code TEXT NOT NULL, claimed_at BIGINT NOT NULL, PRIMARY KEY (player_id, code))"],
     ];
 
     /// <summary>Schema version from which the players rows carry what <see cref="BackfillPlayersAsync"/> fills in.</summary>
@@ -572,6 +574,26 @@ public abstract class SqlGameStore : IGameStore
         "WHERE y.player_id = @p AND y.status = 'succeeded' AND y.unit_price = @a {0}" +
         "AND NOT EXISTS (SELECT 1 FROM purchases u WHERE u.payment_id = y.id) ORDER BY y.updated_at, y.id LIMIT 1 " +
         "ON CONFLICT (payment_id) DO NOTHING";
+
+    public Task<ClaimOutcome> ClaimCommunityRewardAsync(long playerId, long rewardId, long now, CancellationToken ct = default) =>
+        WriteAsync(async (c, t) =>
+        {
+            var reward = (await QueryAsync(c, t,
+                "SELECT r.id, r.player_id, r.reward, r.created_at FROM community_rewards r WHERE r.id = @r AND (r.player_id = @p OR r.player_id = 0)",
+                MapReward, ("r", rewardId), ("p", playerId))).FirstOrDefault();
+            if (reward == null) return ClaimOutcome.NotFound;
+            var added = await ExecAsync(c, t, "INSERT INTO community_claims (reward_id, player_id, claimed_at) VALUES (@r, @p, @n) ON CONFLICT DO NOTHING",
+                ("r", rewardId), ("p", playerId), ("n", now));
+            return added == 1 ? ClaimOutcome.Claimed : ClaimOutcome.AlreadyClaimed;
+        }, ct);
+
+    public Task<ClaimOutcome> ClaimPromoCodeAsync(long playerId, string code, long now, CancellationToken ct = default) =>
+        WriteAsync(async (c, t) =>
+        {
+            var added = await ExecAsync(c, t, "INSERT INTO promo_claims (player_id, code, claimed_at) VALUES (@p, @c, @n) ON CONFLICT DO NOTHING",
+                ("p", playerId), ("c", code), ("n", now));
+            return added == 1 ? ClaimOutcome.Claimed : ClaimOutcome.AlreadyClaimed;
+        }, ct);
 
     public Task<bool> AddPurchaseAsync(long playerId, long amount, string? paymentId, long now, CancellationToken ct = default) =>
         WriteAsync(async (c, t) => paymentId == null
