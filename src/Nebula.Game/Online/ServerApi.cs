@@ -87,4 +87,10 @@ public static class ServerApi
     /// <summary>Logs a paid purchase; the portal's payment id lets the server log each payment once.</summary>
     public static HttpOperation AddPurchase(int quorviId, int goldAmount, string paymentId) =>
         Post("/KVR/addpurchase.php", ("userQuorviID", D(quorviId)), ("goldAmount", D(goldAmount)), ("paymentId", paymentId));
+    /// <summary>The claim of one named community reward; the server keeps it once, so sending it again is harmless.</summary>
+    public static HttpOperation ClaimReward(int quorviId, string username, long rewardId) =>
+        Post("/KVR/claim_reward.php", ("QuorviID", D(quorviId)), ("Username", username), ("RewardID", D(rewardId)));
+    /// <summary>A promo code's claim: "OK" the first time for this player, "CLAIMED" after, "NONE" for a code not offered.</summary>
+    public static HttpOperation ClaimCode(int quorviId, string code) =>
+        Post("/KVR/claim_code.php", ("QuorviID", D(quorviId)), ("Code", code));
 }

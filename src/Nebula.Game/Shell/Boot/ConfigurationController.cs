@@ -260,10 +260,15 @@ public sealed class ConfigurationController : Behaviour
     private IEnumerator CrCustomReward()
     {
         if (GamePlatform.Offline) yield break;
+        // Claims paid on an earlier run but never acknowledged go first, so the server stops offering them.
+        yield return Online.Inbox.CommunityClaims.CrSendPending();
         var d = SaveDataController.GetSaveData();
         var op = ServerApi.GetRewards(d.QuorviID, d.userName);
         yield return op;
         if (!op.Succeeded) yield break;
-        if (op.Text != "0") PlayerPrefs.SetString(CustomRewardKey, op.Text);
+        if (op.Text == "0") yield break;
+        // Still offered though paid here already (its claim did not get through): not paid a second time.
+        if (Online.Inbox.CommunityClaims.IdOf(op.Text) is { } id && Online.Inbox.CommunityClaims.IsPending(id)) yield break;
+        PlayerPrefs.SetString(CustomRewardKey, op.Text);
     }
 }
