@@ -138,6 +138,22 @@ public sealed partial class PlayerState
         Commit(PlayerChange.Record);
     }
 
+    /// <summary>
+    /// After a log-out deleted the save file: nothing more is written this run (the closing game would otherwise
+    /// put the record back), and pushes stop with it.
+    /// </summary>
+    public void Forget()
+    {
+        _writeSoon = false;
+        _unwritten = PlayerChange.None;
+        _forgotten = true;
+    }
+
+    private bool _forgotten;
+
+    /// <summary>True once the record was forgotten by a log-out.</summary>
+    public bool Forgotten => _forgotten;
+
     // ----- writing -----
 
     /// <summary>Writes the record after its holder changed fields directly; listeners hear that anything may have changed.</summary>
@@ -202,6 +218,7 @@ public sealed partial class PlayerState
     {
         var data = _data;
         if (data == null) return;
+        if (_forgotten) return;
         if (_writesSuspended)
         {
             Log.Error("Save not written: the unreadable save file could not be moved aside");

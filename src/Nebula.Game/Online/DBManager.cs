@@ -98,6 +98,7 @@ public sealed class DBManager : PersistentSingleton<DBManager>
     /// <summary>Pushes the record at once (summons, purchases, level-ups, a new name, leaving the game).</summary>
     public void DirectSaveData()
     {
+        if (PlayerState.Current.Forgotten) return;
         if (!SyncConfirmed)
         {
             ConfirmBeforeSaving();
@@ -109,6 +110,8 @@ public sealed class DBManager : PersistentSingleton<DBManager>
     /// <summary>On every scene change: pushes the record when it differs from the copy last pushed or pulled.</summary>
     public void TrySaveDataOnDB()
     {
+        // Logged out: the server keeps what it has.
+        if (PlayerState.Current.Forgotten) return;
         var current = SaveDataController.GetSaveData();
         _lastSaveData ??= new SaveData(current);
         // Leaving a battle: its results screen pushes once the rewards are in the record.

@@ -18,5 +18,8 @@ public static class GameScenes
         registry.Register(SceneNames.SpecialsSelector, SpecialsSelectorScene.Build);
         registry.Register(SceneNames.BattleInfinite, InfiniteBattleScene.Build, BattleScene.Physics);
         registry.Register(SceneNames.BattleResultsInfinite, InfiniteResultsScene.Build);
+        registry.Register(SceneNames.Profile, ProfileScene.Build);
+        registry.Register(SceneNames.Intro, IntroScene.Build);
+        registry.Register(SceneNames.NameEntry, IntroScene.BuildNameEntry);
     }
 }

@@ -23,6 +23,8 @@ public static class SceneNames
     /// <summary>The intro story and the name entry; no code loads them by name, but they are scenes too.</summary>
     public const string Intro = "Intro";
     public const string NameEntry = "NameEntry";
+    /// <summary>The players' campaign chart, opened from the profile.</summary>
+    public const string Statistics = "Statistics";
 
     /// <summary>The five lobby scenes in menu order.</summary>
     public static readonly string[] Menu = { Summon, Sectors, Campaign, Heroes, Gallery };
@@ -31,6 +33,6 @@ public static class SceneNames
     {
         Configuration, Campaign, Summon, Sectors, Heroes, Gallery, Shop, Profile, CrisisSelector, SpecialsSelector,
         BattleSelector, Battle, BattleInfinite, BattleCrisis, BattleResults, BattleResultsInfinite, BattleResultsCrisis,
-        Intro, NameEntry,
+        Intro, NameEntry, Statistics,
     };
 }

@@ -529,10 +529,15 @@ public class ContentCheckTests
 
         public void Labels()
         {
+            foreach (var table in Shell.Localization.LocalizationController.Tables) LabelTable(table);
+        }
+
+        private void LabelTable(string table)
+        {
             var tables = new Dictionary<string, Dictionary<string, string>>();
             foreach (var lang in new[] { "english", "spanish" })
             {
-                var file = "LocalizedData/" + lang;
+                var file = "LocalizedData/" + table + lang;
                 var text = Resources.Load<TextAsset>(file);
                 if (text == null) { Fail(file, "(file)", "missing"); continue; }
                 List<LocalizedItem>? items = null;
@@ -554,7 +559,7 @@ public class ContentCheckTests
             }
             if (tables.Count == 2)
                 foreach (var key in tables["english"].Keys.Except(tables["spanish"].Keys).Concat(tables["spanish"].Keys.Except(tables["english"].Keys)))
-                    Fail("LocalizedData", key, "is in one language only");
+                    Fail("LocalizedData/" + table, key, "is in one language only");
         }
 
         private static readonly JsonSerializerOptions LabelJson = new() { IncludeFields = true };

@@ -197,6 +197,8 @@ public sealed class ConfigurationController : Behaviour
 
         var d = SaveDataController.GetSaveData();
         NextScene = CharacterSaveDataController.GetCharactersAmount() <= 2 && d.campaignInfo ? SceneNames.Summon : SceneNames.Campaign;
+        // A new commander hears the story and picks a name before the campaign's introduction.
+        if (!d.campaignInfo && PlayerPrefs.GetInt(Intro.IntroManager.PassedIntroKey, 0) != 1) NextScene = SceneNames.Intro;
         GameFlowEvents.LoadScene.Raise(NextScene);
     }
 

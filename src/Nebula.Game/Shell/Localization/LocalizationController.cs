@@ -34,6 +34,12 @@ public sealed class LocalizationController : Behaviour
 
     protected override void Awake() => LoadDictionaryData();
 
+    /// <summary>
+    /// The label tables of each language: "LocalizedData/{lang}" and one more per group of screens
+    /// ("LocalizedData/{group}/{lang}"), so screens added side by side keep their texts in files of their own.
+    /// </summary>
+    public static readonly IReadOnlyList<string> Tables = new[] { "", "Profile/" };
+
     /// <summary>The settings key of the player's language.</summary>
     public const string LanguageKey = "Language";
 
@@ -54,7 +60,12 @@ public sealed class LocalizationController : Behaviour
 
     private static void Read(Language lang, Dictionary<string, string> map, bool overwrite)
     {
-        var asset = Resources.Load<TextAsset>("LocalizedData/" + lang);
+        foreach (var table in Tables) Read("LocalizedData/" + table + lang, map, overwrite);
+    }
+
+    private static void Read(string path, Dictionary<string, string> map, bool overwrite)
+    {
+        var asset = Resources.Load<TextAsset>(path);
         if (asset == null) return;
         try
         {
@@ -70,7 +81,7 @@ public sealed class LocalizationController : Behaviour
         }
         catch (JsonException e)
         {
-            Debug.LogError($"Label table {lang} unreadable: {e.Message}");
+            Debug.LogError($"Label table {path} unreadable: {e.Message}");
         }
     }
 
