@@ -21,8 +21,17 @@ public class UIButtonFeedback : Behaviour, IPointerDownHandler
         _button ??= GetComponent<Button>();
     }
 
+    /// <summary>Every button gets one (the UI helpers add it); a second added by a screen stays idle.</summary>
+    private bool IsSpare()
+    {
+        foreach (var f in GetComponents<UIButtonFeedback>())
+            if (f != null) return !ReferenceEquals(f, this);
+        return false;
+    }
+
     public void OnPointerDown(PointerEventData eventData)
     {
+        if (IsSpare()) return;
         if (_scaleCr != null || (_button != null && !_button.interactable)) return;
         _scaleCr = StartCoroutine(CrPress());
     }

@@ -212,6 +212,7 @@ public static class BattleSelectorScene
         var template = Portrait(panel.transform, "Template", 134, stars: true);
         ((RectTransform)template.transform).Place(Ui.TopLeft, Ui.V(0, 0), Ui.V(134, 150));
         var button = template.gameObject.AddComponent<Button>();
+        Ui.PressFeedback(button);
         button.targetGraphic = template._bgImage;
         template.gameObject.AddComponent<BattleSelectorPortrait>();
         template.gameObject.SetActive(false);

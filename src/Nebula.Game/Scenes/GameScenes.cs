@@ -21,5 +21,6 @@ public static class GameScenes
         registry.Register(SceneNames.Profile, ProfileScene.Build);
         registry.Register(SceneNames.Intro, IntroScene.Build);
         registry.Register(SceneNames.NameEntry, IntroScene.BuildNameEntry);
+        registry.Register(SceneNames.Statistics, StatisticsScene.Build);
     }
 }

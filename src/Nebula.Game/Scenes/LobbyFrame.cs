@@ -54,7 +54,7 @@ public static class LobbyFrame
         var right = Ui.Rect(bar, "RightSide").Place(Ui.Right, Ui.V(-20, 80), Ui.V(150, 700));
         SideButton(right, "Crisis", "Sprites/UI/SideIcons/Crisis", "Crisis", 0, menu.OpenCrisis);
         SideButton(right, "Special", "Sprites/UI/SideIcons/Special", "Modes", 1, menu.OpenSpecialModes);
-        SideButton(right, "Inbox", "Sprites/UI/SideIcons/Inbox", "Inbox", 2, ComingSoonAction(canvas.gameObject));
+        SideButton(right, "Inbox", "Sprites/UI/SideIcons/Inbox", "Inbox", 2, Online.Inbox.InboxManager.OpenActive);
         SideButton(right, "Profile", "Sprites/UI/SideIcons/Profile", "Profile", 3, () => menu.OpenProfile(0));
         SideButton(right, "Shop", "Sprites/UI/SideIcons/Shop", "Shop", 4, menu.OpenShop);
         menu.optionalPanels = new[] { left.gameObject, right.gameObject };
@@ -150,6 +150,7 @@ public static class LobbyFrame
         var holder = Ui.Image(column, name, Theme.Panel, new Color(1, 1, 1, 0.85f), sliced: true, raycast: true);
         holder.RT().Place(Ui.Top, Ui.V(0, -row * 140), Ui.V(124, 124));
         var button = holder.gameObject.AddComponent<Button>();
+        Ui.PressFeedback(button);
         button.targetGraphic = holder;
         button.onClick.AddListener(onClick);
         Ui.Image(holder.transform, "Icon", icon).RT().Place(Ui.Center, Ui.V(0, 12), Ui.V(84, 84));
@@ -175,6 +176,7 @@ public static class LobbyFrame
             tab.RT().Place(Ui.Bottom, Ui.V(0, 0), Ui.V(330, 132));
             tab.gameObject.AddComponent<CanvasGroup>();
             var button = tab.gameObject.AddComponent<Button>();
+            Ui.PressFeedback(button);
             button.targetGraphic = tab;
             button.onClick.AddListener(() => menu.SelectButton(index));
             // First child: the badge the menu lights when something waits behind the tab.

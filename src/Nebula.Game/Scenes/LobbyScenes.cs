@@ -43,6 +43,8 @@ public static class LobbyScenes
     {
         var info = IntroPanel();
         CampaignHome.Build((RectTransform)area, info);
+        var home = EngineObject.FindObjectOfType<CampaignController>(includeInactive: true);
+        if (home != null) InboxScene.Build(home);
     }
 
     /// <summary>The first visit explains the campaign; closing it leads the new player to the summon tab.</summary>

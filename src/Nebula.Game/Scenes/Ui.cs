@@ -128,7 +128,14 @@ public static class Ui
             ((RectTransform)text.transform).Fill(8, 8, 4, 4);
         }
         if (onClick != null) button.onClick.AddListener(onClick);
+        PressFeedback(button);
         return button;
+    }
+
+    /// <summary>The press feedback every button has: it sinks a little while pressed.</summary>
+    public static void PressFeedback(Component button)
+    {
+        if (button.GetComponent<Effects.UIButtonFeedback>() == null) button.gameObject.AddComponent<Effects.UIButtonFeedback>();
     }
 
     /// <summary>A button that is only a picture (icon buttons, tabs).</summary>
@@ -139,6 +146,7 @@ public static class Ui
         var button = img.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
         if (onClick != null) button.onClick.AddListener(onClick);
+        PressFeedback(button);
         return button;
     }
 

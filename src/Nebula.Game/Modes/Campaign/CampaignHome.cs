@@ -122,6 +122,7 @@ public static class CampaignHome
         lb._icons = new[] { sprite, sprite, sprite };
         lb._passedTint = PassedTint;
         var button = icon.gameObject.AddComponent<Button>();
+        Ui.PressFeedback(button);
         button.targetGraphic = icon;
         button.onClick.AddListener(lb.Press);
 
