@@ -529,7 +529,7 @@ public class ContentCheckTests
 
         public void Labels()
         {
-            foreach (var table in Shell.Localization.LocalizationController.Tables) LabelTable(table);
+            foreach (var table in Nebula.Game.Shell.Localization.LocalizationController.Tables) LabelTable(table);
         }
 
         private void LabelTable(string table)
