@@ -24,6 +24,12 @@ public sealed class GameWindowTests : IDisposable
             click PortalSignIn/Panel/OK
             wait 0.8
             screenshot {boot}
+            wait-scene Intro 40
+            wait 0.8
+            click Canvas/Skip
+            wait-scene NameEntry
+            wait 0.8
+            click Canvas/Panel/ConfirmButton
             wait-scene Campaign 40
             wait 1.5
             screenshot {lobby}

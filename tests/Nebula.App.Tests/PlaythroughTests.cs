@@ -16,7 +16,7 @@ public sealed class PlaythroughTests : IDisposable
 
     private static readonly string[] Steps =
     {
-        "sign-in", "boot", "introduction", "summon", "reveal-turn", "reveal", "campaign", "selection", "battle", "battle-fight", "results",
+        "sign-in", "boot", "intro", "name", "introduction", "summon", "reveal-turn", "reveal", "campaign", "selection", "battle", "battle-fight", "results",
         "second-stage", "map-after-win", "summon-list",
     };
 
@@ -31,6 +31,14 @@ public sealed class PlaythroughTests : IDisposable
         click PortalSignIn/Panel/OK
         wait 0.8
         screenshot {shot("boot")}
+        wait-scene Intro 40
+        wait 2.5
+        screenshot {shot("intro")}
+        click Canvas/Skip
+        wait-scene NameEntry
+        wait 0.8
+        screenshot {shot("name")}
+        click Canvas/Panel/ConfirmButton
         wait-scene Campaign 40
         wait 1.5
         screenshot {shot("introduction")}

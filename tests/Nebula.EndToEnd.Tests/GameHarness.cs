@@ -64,13 +64,27 @@ public sealed class GameHarness : IDisposable
         return r;
     }
 
-    /// <summary>Signs in on the portal dialog with a nickname and waits for the scene the boot chooses.</summary>
+    /// <summary>
+    /// Signs in on the portal dialog with a nickname, passes the story intro and keeps the nickname as the shown
+    /// name, and waits for the scene the boot chooses.
+    /// </summary>
     public void FirstSignIn(string nickname, string expectScene = SceneNames.Campaign) => Run($"""
         wait 0.3
         type PortalSignIn/Panel/Nickname {nickname}
         click PortalSignIn/Panel/OK
+        {PassIntro}
         wait-scene {expectScene} 30
         """);
+
+    /// <summary>The new player's way from the story intro through the name entry (the nickname kept).</summary>
+    public const string PassIntro = """
+        wait-scene Intro 30
+        wait 0.6
+        click Canvas/Skip
+        wait-scene NameEntry
+        wait 0.6
+        click Canvas/Panel/ConfirmButton
+        """;
 
     public void Dispose()
     {

@@ -189,11 +189,48 @@ public abstract class EndpointTests<TFixture>(TFixture f) where TFixture : Serve
         (string, string)[] fields = [("QuorviID", p.IdText), ("Username", p.Nickname)];
         Assert.Equal("0", (await p.Post("/KVR/get_rewards.php", fields)).Text);
         const string reward = """{"_rewards":[{"_reward":0,"_amount":1000,"_tier":0}],"_newLevel":false}""";
-        await f.Server.Store.AddCommunityRewardAsync(p.Id, reward, 0);
-        Assert.Equal(reward, (await p.Post("/KVR/get_rewards.php", fields)).Text);
+        var id = await f.Server.Store.AddCommunityRewardAsync(p.Id, reward, 0);
+        // The reward comes with its id, so the claim can name it.
+        Assert.Equal(reward[..^1] + ",\"_id\":" + id + "}", (await p.Post("/KVR/get_rewards.php", fields)).Text);
         Assert.Equal("OK", (await p.Post("/KVR/claim_reward.php", fields)).Text);
         Assert.Equal("0", (await p.Post("/KVR/get_rewards.php", fields)).Text);
         Assert.Equal("NONE", (await p.Post("/KVR/claim_reward.php", fields)).Text);
+    }
+
+    [StoreFact]
+    public async Task A_named_community_claim_is_kept_once_and_may_be_sent_again()
+    {
+        var p = await f.NewPlayer("cid");
+        var other = await f.NewPlayer("cid");
+        (string, string)[] Fields(Player who, long id) => [("QuorviID", who.IdText), ("Username", who.Nickname), ("RewardID", id.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+        const string reward = """{"_rewards":[{"_reward":2,"_amount":5,"_tier":0}],"_newLevel":false}""";
+        var mine = await f.Server.Store.AddCommunityRewardAsync(p.Id, reward, 0);
+        var everyone = await f.Server.Store.AddCommunityRewardAsync(null, reward, 0);
+
+        Assert.Equal("NONE", (await other.Post("/KVR/claim_reward.php", Fields(other, mine))).Text); // not theirs
+        Assert.Equal("OK", (await p.Post("/KVR/claim_reward.php", Fields(p, mine))).Text);
+        Assert.Equal("OK", (await p.Post("/KVR/claim_reward.php", Fields(p, mine))).Text); // the reply was lost: sent again
+        Assert.Contains("\"_id\":" + everyone, (await p.Post("/KVR/get_rewards.php", [("QuorviID", p.IdText), ("Username", p.Nickname)])).Text);
+        Assert.Equal("OK", (await other.Post("/KVR/claim_reward.php", Fields(other, everyone))).Text);
+        Assert.Equal("OK", (await p.Post("/KVR/claim_reward.php", Fields(p, everyone))).Text);
+        Assert.Equal("0", (await p.Post("/KVR/get_rewards.php", [("QuorviID", p.IdText), ("Username", p.Nickname)])).Text);
+        Assert.Equal(400, (await p.Post("/KVR/claim_reward.php", [("QuorviID", p.IdText), ("Username", p.Nickname), ("RewardID", "x")])).Code);
+    }
+
+    [StoreFact]
+    public async Task A_promo_code_is_claimed_once_per_player_whatever_the_device()
+    {
+        var p = await f.NewPlayer("code");
+        var other = await f.NewPlayer("code");
+        await f.Server.Store.AddPromoCodeAsync("SPRING", """{"_rewards":[],"_newLevel":false}""", 0);
+        (string, string)[] Fields(Player who, string code) => [("QuorviID", who.IdText), ("Code", code)];
+        Assert.Equal("OK", (await p.Post("/KVR/claim_code.php", Fields(p, "SPRING"))).Text);
+        Assert.Equal("CLAIMED", (await p.Post("/KVR/claim_code.php", Fields(p, "SPRING"))).Text); // the second device
+        Assert.Equal("OK", (await other.Post("/KVR/claim_code.php", Fields(other, "SPRING"))).Text);
+        Assert.Equal("NONE", (await p.Post("/KVR/claim_code.php", Fields(p, "WINTER"))).Text);
+        Assert.Equal(400, (await p.Post("/KVR/claim_code.php", Fields(p, "bad code!"))).Code);
+        await f.Server.Store.SetPromoCodeActiveAsync("SPRING", false);
+        Assert.Equal("NONE", (await other.Post("/KVR/claim_code.php", Fields(other, "SPRING"))).Text);
     }
 
     [StoreFact]

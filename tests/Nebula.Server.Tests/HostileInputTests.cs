@@ -289,6 +289,7 @@ public sealed class DamagedStorageTests
             using (var c = Open(place))
             {
                 Exec(c, "DROP INDEX purchases_payment");
+                Exec(c, "DROP TABLE promo_claims");
                 foreach (var col in new[] { "current_stage", "current_world", "save_counter", "crisis_cap", "last_attack_at" })
                     Exec(c, $"ALTER TABLE players DROP COLUMN {col}");
                 Exec(c, "ALTER TABLE purchases DROP COLUMN payment_id");

@@ -97,7 +97,7 @@ public static class InboxScene
 
     private static void Community(Transform root, CampaignController home)
     {
-        var dim = Ui.Solid(root, "CommunityReward", new Color(0.01f, 0.02f, 0.08f, 0.78f), raycast: true);
+        var dim = Ui.Solid(root, "CommunityWindow", new Color(0.01f, 0.02f, 0.08f, 0.78f), raycast: true);
         dim.RT().Fill();
         var w = Ui.Panel(dim.transform, "Window");
         w.RT().Place(Ui.Center, Ui.V(0, 0), Ui.V(1240, 680));

@@ -39,7 +39,10 @@ public sealed class FeedbackTests : IDisposable
         rt.localPosition = new Vector3(10, 0, 0);
         var nudge = rt.gameObject.AddComponent<UIMoveFeedback>();
         var button = Ui.Button(canvas.transform, "Play", "Play");
-        var press = button.gameObject.AddComponent<UIButtonFeedback>();
+        // Every button comes with its press feedback; one added again stays idle.
+        var press = button.GetComponent<UIButtonFeedback>()!;
+        var spare = button.gameObject.AddComponent<UIButtonFeedback>();
+        spare.OnPointerDown(new PointerEventData());
 
         Time.timeScale = 0f;
         nudge.Feedback();

@@ -49,8 +49,12 @@ public sealed class ConfigurationController : Behaviour
     private static ISignInService? SignIn => OnlineServices.SignIn;
     private static bool NoLogin => PlayerPrefs.GetInt(NoLoginKey, 0) == 1;
 
+    /// <summary>No save file when the boot began: the device's first start (or the first after a log-out).</summary>
+    private bool _firstStart;
+
     protected override void Awake()
     {
+        _firstStart = !SaveDataController.SaveDataExists();
         if (_deviceID != null) _deviceID.text += Application.deviceUniqueIdentifier;
         if (!NoLogin && SignIn != null)
         {
@@ -198,7 +202,7 @@ public sealed class ConfigurationController : Behaviour
         var d = SaveDataController.GetSaveData();
         NextScene = CharacterSaveDataController.GetCharactersAmount() <= 2 && d.campaignInfo ? SceneNames.Summon : SceneNames.Campaign;
         // A new commander hears the story and picks a name before the campaign's introduction.
-        if (!d.campaignInfo && PlayerPrefs.GetInt(Intro.IntroManager.PassedIntroKey, 0) != 1) NextScene = SceneNames.Intro;
+        if (_firstStart && !d.campaignInfo && PlayerPrefs.GetInt(Intro.IntroManager.PassedIntroKey, 0) != 1) NextScene = SceneNames.Intro;
         GameFlowEvents.LoadScene.Raise(NextScene);
     }
 
