@@ -222,7 +222,8 @@ public abstract class EndpointTests<TFixture>(TFixture f) where TFixture : Serve
     {
         var p = await f.NewPlayer("code");
         var other = await f.NewPlayer("code");
-        await f.Server.Store.AddPromoCodeAsync("SPRING", """{"_rewards":[],"_newLevel":false}""", 0);
+        // The newest code of the shared store, so it is among the three offered.
+        await f.Server.Store.AddPromoCodeAsync("SPRING", """{"_rewards":[],"_newLevel":false}""", long.MaxValue / 2);
         (string, string)[] Fields(Player who, string code) => [("QuorviID", who.IdText), ("Code", code)];
         Assert.Equal("OK", (await p.Post("/KVR/claim_code.php", Fields(p, "SPRING"))).Text);
         Assert.Equal("CLAIMED", (await p.Post("/KVR/claim_code.php", Fields(p, "SPRING"))).Text); // the second device

@@ -53,7 +53,7 @@ public static class IntroScene
         var skip = Ui.Button(root, "Skip", LocalizationController.Text("intro.skip"), ButtonStyle.Primary, intro.Skip, 32);
         skip.RT().Place(Ui.TopRight, Ui.V(-40, -36), Ui.V(220, 84));
 
-        var fade = Ui.Solid(root, "Fade", Color.black, raycast: true);
+        var fade = Ui.Solid(root, "Fade", Color.black);
         fade.RT().Fill();
 
         intro.dialogs = Enumerable.Range(0, LineCount).Select(i => LocalizationController.Text("intro.line" + i)).ToArray();

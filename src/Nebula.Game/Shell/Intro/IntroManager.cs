@@ -41,12 +41,7 @@ public sealed class IntroManager : Behaviour
             if (fadeImage != null) fadeImage.color = Color.Lerp(Color.black, alphaBlack, t / transitionDuration);
             yield return null;
         }
-        if (fadeImage != null)
-        {
-            fadeImage.color = alphaBlack;
-            // A clear fade no longer takes the taps meant for the skip button.
-            fadeImage.raycastTarget = false;
-        }
+        if (fadeImage != null) fadeImage.color = alphaBlack;
         yield return CrShowLine();
     }
 
