@@ -50,16 +50,16 @@ public static class ProfileScene
         ring.RT().Place(Ui.Center, Ui.V(-160, -300), Ui.V(420, 120));
         ring.gameObject.AddComponent<RotateAnimation>().rotationRate = new Vector3(0, 0, 25);
 
-        var panels = new[] { PlayerPanel(root, controller), SettingsPanel(root, controller), CodesPanel(root, controller) };
+        var popups = Ui.Canvas("Popups", PopupSortingOrder);
+        var logOut = LogOutWindow(popups.transform);
+        var panels = new[] { PlayerPanel(root, controller), SettingsPanel(root, controller), CodesPanel(root, controller, logOut) };
         for (var i = 1; i < panels.Length; i++) panels[i].SetActive(false);
         selector.panels = panels;
         selector.buttons = tabs;
         selector.RefreshSelectedPanel(0);
 
-        var popups = Ui.Canvas("Popups", PopupSortingOrder);
         RenamePanel(popups.transform, controller);
         PromoRewardWindow(popups.transform, controller);
-        LogOutWindow(popups.transform);
 
         SceneKit.Advice();
         SceneKit.Flow();
@@ -246,7 +246,7 @@ public static class ProfileScene
 
     // ----- codes -----
 
-    private static GameObject CodesPanel(Transform root, ProfileController c)
+    private static GameObject CodesPanel(Transform root, ProfileController c, LogOutPanel logout)
     {
         var p = PanelRoot(root, "CodesPanel");
         Label(p, "CodeTitle", "inbox.code", 40, Theme.Cyan, outline: 3).RT().Place(Ui.Top, Ui.V(0, -50), Ui.V(760, 60));
@@ -267,7 +267,6 @@ public static class ProfileScene
         c._codeNudge = nudge;
 
         Ui.Solid(p, "Line", new Color(1, 1, 1, 0.12f)).RT().Place(Ui.Top, Ui.V(0, -330), Ui.V(760, 2));
-        var logout = new GameObject("LogOut", p).AddComponent<LogOutPanel>();
         Label(p, "AccountTitle", "profile.account", 40, Theme.Cyan, outline: 3).RT().Place(Ui.Top, Ui.V(0, -380), Ui.V(760, 60));
         Label(p, "AccountText", "profile.accounthint", 28, Theme.TextDim, style: FontStyle.Normal, outline: 0).RT().Place(Ui.Top, Ui.V(0, -470), Ui.V(760, 110));
         var out_ = Ui.Button(p, "LogOutButton", "", ButtonStyle.Danger, logout.Open);
@@ -369,10 +368,10 @@ public static class ProfileScene
         return slots;
     }
 
-    private static void LogOutWindow(Transform parent)
+    private static LogOutPanel LogOutWindow(Transform parent)
     {
-        var panel = EngineObject.FindObjectOfType<LogOutPanel>(includeInactive: true)!;
         var (w, dim) = Window(parent, "LogOutPanel", Ui.V(1000, 520));
+        var panel = dim.AddComponent<LogOutPanel>();
         Label(w, "Title", "profile.logout", 54, Theme.Danger, outline: 4).RT().Place(Ui.Top, Ui.V(0, -36), Ui.V(900, 70));
         var body = Ui.Text(w, "Body", "", 34, Theme.Text);
         body.RT().Place(Ui.Center, Ui.V(0, 30), Ui.V(880, 180));
@@ -391,5 +390,6 @@ public static class ProfileScene
         panel._spinner = spinner.gameObject;
         BackTarget.On(dim, panel.Close);
         dim.SetActive(false);
+        return panel;
     }
 }

@@ -2,6 +2,7 @@ using Nebula.Game.Data;
 using Nebula.Game.Shell;
 using Nebula.Game.Shell.Profile;
 using Nebula.Game.Tests.Lobby;
+using Nebula.Engine;
 
 namespace Nebula.Game.Tests.Profile;
 
@@ -76,5 +77,34 @@ public sealed class RenameTests
         using var _ = lobby;
         changer.OnChangeInput(typed);
         Assert.Equal(enabled, changer._confirmButton!.interactable);
+    }
+}
+
+public sealed class LogOutTests
+{
+    [Fact]
+    public void Without_the_server_holding_the_record_log_out_says_the_progress_will_be_lost_and_asks_again()
+    {
+        using var lobby = new LobbyHost().Open(SceneNames.Profile);
+        var panel = lobby.Host.Get<LogOutPanel>("Popups/LogOutPanel", includeInactive: true);
+        panel.Open();
+        lobby.StepSeconds(0.5f);
+        Assert.Equal(LogOutPanel.UnsavedText, panel._body!.text);
+        Assert.Equal("Log out anyway", panel._confirmLabel!.text);
+        Assert.True(File.Exists(SaveDataController.FilePath));
+        panel.Close();
+        Assert.False(panel._panel!.activeSelf);
+        Assert.True(File.Exists(SaveDataController.FilePath));
+        Assert.False(lobby.Host.Context.App.QuitRequested);
+
+        panel.Open();
+        lobby.StepSeconds(0.5f);
+        panel.Confirm();
+        Assert.False(File.Exists(SaveDataController.FilePath));
+        Assert.True(lobby.Host.Context.App.QuitRequested);
+        // Nothing puts the record back while the game closes.
+        SaveDataController.SaveToFile();
+        SaveDataController.FlushPendingSave();
+        Assert.False(File.Exists(SaveDataController.FilePath));
     }
 }

@@ -52,6 +52,7 @@ public sealed class ProfileController : Behaviour
     internal Sprite? _switchOn;
     internal Sprite? _switchOff;
     internal Effects.UIMoveFeedback? _codeNudge;
+    internal (Color c1, Color c2) _platformGlow = (new Color(0.4f, 0.95f, 1f, 0.8f), new Color(0.75f, 0.45f, 1f, 0.8f));
     private bool _claiming;
 
     protected override void Start()
@@ -103,6 +104,15 @@ public sealed class ProfileController : Behaviour
         figure.name = "HeroFigure";
         figure.transform.localPosition = System.Numerics.Vector3.Zero;
         Battle.Prefabs.BattleFigures.Enlarge(figure, 2.4f);
+        // The platform under the hero swings between two glows.
+        var platform = figure.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).FirstOrDefault(r => r.gameObject.name == "ChibiPlatform");
+        if (platform != null)
+        {
+            var swing = platform.gameObject.AddComponent<Effects.AutoSpriteColor>();
+            swing._c1 = _platformGlow.c1;
+            swing._c2 = _platformGlow.c2;
+            swing._duration = 1.6f;
+        }
     }
 
     public void RefreshName()

@@ -1,0 +1,69 @@
+using Nebula.Engine;
+using Nebula.Engine.UI;
+using Nebula.Game.Shell;
+
+namespace Nebula.Game.Tests.Lobby;
+
+/// <summary>
+/// Presses every button of every lobby screen and of each screen they lead to, one press per fresh start, and
+/// fails on any that opens a placeholder or answers "coming soon".
+/// </summary>
+public sealed class ButtonWalkTests
+{
+    /// <summary>
+    /// Screens other work still has to build, and the buttons that lead only there; the list empties as they land,
+    /// and with it the placeholder builder can go.
+    /// </summary>
+    private static readonly string[] StillToCome = { SceneNames.Shop, SceneNames.CrisisSelector, SceneNames.SpecialsSelector };
+    private static readonly string[] PendingButtons = { "LeftSide/Idle", "LeftSide/Daily", "LeftSide/PlayedTime" };
+
+    private static readonly string[] Screens =
+        SceneNames.Menu.Concat(new[] { SceneNames.Profile, SceneNames.Statistics }).ToArray();
+
+    private static string PathOf(Transform t)
+    {
+        var parts = new List<string>();
+        for (var x = t; x != null; x = x.parent) parts.Add(x.gameObject.name);
+        parts.Reverse();
+        return string.Join('/', parts);
+    }
+
+    private static LobbyHost Open(string scene)
+    {
+        var lobby = new LobbyHost(record: d => d.userLevel = 12);
+        return lobby.Open(scene);
+    }
+
+    private static List<string> Buttons(LobbyHost lobby) =>
+        EngineObject.FindObjectsOfType<Button>()
+            .Where(b => b.isActiveAndEnabled && b.interactable && b.gameObject.activeInHierarchy)
+            .Select(b => PathOf(b.transform)).Distinct().ToList();
+
+    private static bool ShowsPlaceholder(LobbyHost lobby) =>
+        EngineObject.FindObjectsOfType<Text>().Any(t => t.gameObject.activeInHierarchy && t.text.Contains("Coming soon", StringComparison.OrdinalIgnoreCase))
+        || lobby.Advice.Any(a => a.Contains("Coming soon", StringComparison.OrdinalIgnoreCase));
+
+    [Theory]
+    [MemberData(nameof(ScreenNames))]
+    public void No_button_leads_to_a_placeholder(string screen)
+    {
+        List<string> paths;
+        using (var first = Open(screen)) paths = Buttons(first);
+        Assert.NotEmpty(paths);
+        var wrong = new List<string>();
+        foreach (var path in paths)
+        {
+            using var lobby = Open(screen);
+            var button = EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => PathOf(b.transform) == path);
+            if (button == null) continue;
+            button.onClick.Invoke();
+            lobby.StepSeconds(1.5f);
+            if (!ShowsPlaceholder(lobby)) continue;
+            if (StillToCome.Contains(lobby.Scene) || PendingButtons.Any(p => path.EndsWith(p, StringComparison.Ordinal))) continue;
+            wrong.Add($"{screen}: {path} -> {lobby.Scene}");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    public static IEnumerable<object[]> ScreenNames() => Screens.Select(s => new object[] { s });
+}
