@@ -196,6 +196,8 @@ public class AutoScale : Behaviour
 public class AutoSpriteColor : Behaviour
 {
     internal SpriteRenderer? _spriteR;
+    /// <summary>An interface picture swings the same way when there is no sprite renderer.</summary>
+    internal Graphic? _graphic;
     internal Color _c1 = Color.white;
     internal Color _c2 = Color.grey;
     internal float _duration = 1f;
@@ -203,6 +205,7 @@ public class AutoSpriteColor : Behaviour
     protected override void Start()
     {
         _spriteR ??= GetComponent<SpriteRenderer>();
+        if (_spriteR == null) _graphic ??= GetComponent<Graphic>();
         StartCoroutine(CrSwing());
     }
 
@@ -213,12 +216,18 @@ public class AutoSpriteColor : Behaviour
         {
             for (var elapsed = 0f; elapsed < _duration; elapsed += Time.deltaTime)
             {
-                if (_spriteR != null) _spriteR.color = Color.Lerp(from, to, elapsed / _duration);
+                Paint(Color.Lerp(from, to, elapsed / _duration));
                 yield return null;
             }
-            if (_spriteR != null) _spriteR.color = to;
+            Paint(to);
             (from, to) = (to, from);
         }
+    }
+
+    private void Paint(Color c)
+    {
+        if (_spriteR != null) _spriteR.color = c;
+        else if (_graphic != null) _graphic.color = c;
     }
 }
 

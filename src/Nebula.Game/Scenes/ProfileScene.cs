@@ -23,9 +23,7 @@ public static class ProfileScene
 
     public static void Build()
     {
-        var cam = SceneKit.MainCamera();
-        // The hero stands at the scene origin; the camera looks a little above it so the figure stands on the glow.
-        cam.transform.localPosition = new Vector3(0, 1.6f, 0);
+        SceneKit.MainCamera();
         SceneKit.Backdrop("Sprites/Backgrounds/Lobby", new Color(0.75f, 0.8f, 1f, 1f));
         new GameObject("MusicManager").AddComponent<MusicManager>();
         new GameObject("SFXController").AddComponent<SFXController>();
@@ -33,22 +31,38 @@ public static class ProfileScene
         var canvas = Ui.Canvas("Canvas");
         var root = canvas.transform;
         var controller = canvas.gameObject.AddComponent<ProfileController>();
-        controller._figureParent = new GameObject("Figure").transform;
 
         Header(root);
         var selector = canvas.gameObject.AddComponent<SidePanelSelector>();
         selector._isProfile = true;
-        selector.selectedColor = Theme.Cyan;
-        selector.defColor = new Color(0.55f, 0.62f, 0.85f, 1f);
+        // The tab art is bright: the chosen tab shows it lit, the others dimmed.
+        selector.selectedColor = Color.white;
+        selector.defColor = new Color(0.32f, 0.38f, 0.62f, 1f);
         var tabs = Tabs(root, selector);
 
-        // The stage the figure stands on, between the tabs and the panels.
-        var stage = Ui.Image(root, "Stage", "Sprites/UI/Glow", new Color(0.3f, 0.9f, 1f, 0.35f));
-        stage.RT().Place(Ui.Center, Ui.V(-160, -300), Ui.V(560, 200));
-        stage.gameObject.AddComponent<UIScaleAnimation>()._scaleAmount = 0.06f;
-        var ring = Ui.Image(root, "Ring", "Sprites/UI/SpecialRing", new Color(0.4f, 0.95f, 1f, 0.35f));
-        ring.RT().Place(Ui.Center, Ui.V(-160, -300), Ui.V(420, 120));
-        ring.gameObject.AddComponent<RotateAnimation>().rotationRate = new Vector3(0, 0, 25);
+        // The stage the hero stands on, between the tabs and the panels: a glow that swings its colour, a ring
+        // turning flat under the feet, and the figure floating a little.
+        var stage = Ui.Rect(root, "Stage").Place(Ui.Center, Ui.V(-180, -40), Ui.V(600, 760));
+        var glow = Ui.Image(stage, "Glow", "Sprites/UI/Glow", new Color(0.3f, 0.9f, 1f, 0.55f));
+        glow.RT().Place(Ui.Bottom, Ui.V(0, -40), Ui.V(620, 260));
+        var swing = glow.gameObject.AddComponent<AutoSpriteColor>();
+        swing._c1 = new Color(0.3f, 0.9f, 1f, 0.55f);
+        swing._c2 = new Color(0.75f, 0.4f, 1f, 0.55f);
+        swing._duration = 1.8f;
+        glow.gameObject.AddComponent<UIScaleAnimation>()._scaleAmount = 0.05f;
+        var rays = Ui.Image(stage, "Rays", "Sprites/UI/Rays", new Color(0.45f, 0.8f, 1f, 0.16f));
+        rays.RT().Place(Ui.Center, Ui.V(0, 60), Ui.V(760, 760));
+        rays.gameObject.AddComponent<RotateAnimation>().rotationRate = new Vector3(0, 0, 8);
+        var ring = Ui.Image(stage, "Ring", "Sprites/UI/SpecialRing", new Color(0.4f, 0.95f, 1f, 0.55f));
+        ring.RT().Place(Ui.Bottom, Ui.V(0, 20), Ui.V(440, 120));
+        ring.gameObject.AddComponent<UIScaleAnimation>()._scaleAmount = 0.04f;
+        var figure = Ui.Image(stage, "HeroFigure", null);
+        figure.preserveAspect = true;
+        figure.RT().Place(Ui.Bottom, Ui.V(0, 70), Ui.V(560, 560));
+        var bob = figure.gameObject.AddComponent<FloatingAnimation>();
+        bob._animationTime = 2.4f;
+        bob._offset = 14f;
+        controller._figure = figure;
 
         var popups = Ui.Canvas("Popups", PopupSortingOrder);
         var logOut = LogOutWindow(popups.transform);
@@ -56,6 +70,8 @@ public static class ProfileScene
         for (var i = 1; i < panels.Length; i++) panels[i].SetActive(false);
         selector.panels = panels;
         selector.buttons = tabs;
+        // Nothing shown yet, so the first tab is painted as chosen.
+        selector.currentPanel = -1;
         selector.RefreshSelectedPanel(0);
 
         RenamePanel(popups.transform, controller);
@@ -98,7 +114,7 @@ public static class ProfileScene
         for (var i = 0; i < tabs.Length; i++)
         {
             var index = i;
-            var tab = Ui.Image(column, TabNames[i], "Sprites/UI/Tabs/Unselected", sliced: true, raycast: true);
+            var tab = Ui.Image(column, TabNames[i], "Sprites/UI/Tabs/Selected", sliced: true, raycast: true);
             tab.RT().Place(Ui.TopLeft, Ui.V(0, -56 - i * 132), Ui.V(380, 116));
             var b = tab.gameObject.AddComponent<Button>();
             b.targetGraphic = tab;
@@ -222,7 +238,8 @@ public static class ProfileScene
         fill.RT().Fill();
         var handleArea = Ui.Rect(track.transform, "HandleArea").Fill(4, 4, 0, 0);
         var handle = Ui.Image(handleArea, "Handle", "Sprites/UI/Joystick/Knob");
-        handle.RT().Place(Ui.Center, Ui.V(0, 0), Ui.V(64, 64));
+        // The handle stretches with its area's height (34): 30 more makes it round.
+        handle.RT().Place(Ui.Center, Ui.V(0, 0), Ui.V(64, 30));
         var slider = track.gameObject.AddComponent<Slider>();
         slider.targetGraphic = track;
         slider.fillRect = fill.RT().Rect;

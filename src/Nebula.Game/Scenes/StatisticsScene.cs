@@ -87,8 +87,9 @@ public static class StatisticsScene
         };
         loader._levelIndicatorPrefab = parent =>
         {
-            var t = Ui.Text(parent, "Level", "", 22, Theme.Text, style: FontStyle.Bold, outline: 2);
-            t.rectTransform.sizeDelta = new Vector2(60, 30);
+            // Small enough for two digits over a 19 px bar.
+            var t = Ui.Text(parent, "Level", "", 15, Theme.Text, style: FontStyle.Bold, outline: 2);
+            t.rectTransform.sizeDelta = new Vector2(40, 22);
             return t;
         };
         ScreenBack.On(canvas.gameObject, loader.Back);

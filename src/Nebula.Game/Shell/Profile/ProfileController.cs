@@ -43,7 +43,7 @@ public sealed class ProfileController : Behaviour
     internal AnimationCurve _volumeCurve = GameAudio.VolumeCurve;
     internal string _currentCode = "";
     internal PromoRewardManager? _promoReward;
-    internal Transform? _figureParent;
+    internal Image? _figure;
     internal Text? _fullscreenText;
     internal Text? _vsyncText;
     internal Image? _fullscreenSwitch;
@@ -52,7 +52,6 @@ public sealed class ProfileController : Behaviour
     internal Sprite? _switchOn;
     internal Sprite? _switchOff;
     internal Effects.UIMoveFeedback? _codeNudge;
-    internal (Color c1, Color c2) _platformGlow = (new Color(0.4f, 0.95f, 1f, 0.8f), new Color(0.75f, 0.45f, 1f, 0.8f));
     private bool _claiming;
 
     protected override void Start()
@@ -96,23 +95,10 @@ public sealed class ProfileController : Behaviour
     public static string CampaignLabel(SaveData d) => string.Format(CultureInfo.InvariantCulture, CampaignFormat,
         d.currentWorld, d.currentStage - 1, d.currentStage + d.currentWorld * 20 + d.replays * 100 - 1);
 
+    /// <summary>The hero's whole figure standing on the stage in the middle of the screen.</summary>
     private void PlaceFigure(int hero)
     {
-        var template = Resources.Load<GameObject>(Battle.GameController.ChibiPrefix + hero.ToString(CultureInfo.InvariantCulture));
-        if (template == null) return;
-        var figure = Instantiate(template, _figureParent);
-        figure.name = "HeroFigure";
-        figure.transform.localPosition = System.Numerics.Vector3.Zero;
-        Battle.Prefabs.BattleFigures.Enlarge(figure, 2.4f);
-        // The platform under the hero swings between two glows.
-        var platform = figure.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).FirstOrDefault(r => r.gameObject.name == "ChibiPlatform");
-        if (platform != null)
-        {
-            var swing = platform.gameObject.AddComponent<Effects.AutoSpriteColor>();
-            swing._c1 = _platformGlow.c1;
-            swing._c2 = _platformGlow.c2;
-            swing._duration = 1.6f;
-        }
+        if (_figure != null) _figure.sprite = Resources.Load<Sprite>("Sprites/Chibis/" + hero.ToString(CultureInfo.InvariantCulture));
     }
 
     public void RefreshName()
