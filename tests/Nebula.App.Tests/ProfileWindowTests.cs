@@ -157,6 +157,9 @@ public sealed class ProfileWindowTests : IDisposable
             wait 0.1
             """);
         Assert.True(second.ExitCode == 0, second.ToString());
+        var after = SaveFile.TryRead(save, out error) ?? throw new InvalidOperationException(error);
+        Assert.True(after.lastInboxID > 0, "the inbox was not marked read");
+        Assert.True(after.gold >= d.gold + 25000, $"community reward not granted: {after.gold}");
 
         foreach (var s in Shots)
         {
