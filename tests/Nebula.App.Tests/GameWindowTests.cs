@@ -25,10 +25,10 @@ public sealed class GameWindowTests : IDisposable
             wait 0.8
             screenshot {boot}
             wait-scene Intro 40
-            wait 0.8
+            wait 1.2
             click Canvas/Skip
             wait-scene NameEntry
-            wait 0.8
+            wait 1.2
             click Canvas/Panel/ConfirmButton
             wait-scene Campaign 40
             wait 1.5

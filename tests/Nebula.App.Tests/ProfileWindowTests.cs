@@ -101,6 +101,9 @@ public sealed class ProfileWindowTests : IDisposable
         d.totalExperience = 5400;
         d.userLevel = 12;
         d.gems = 320;
+        // Today's daily reward taken: its panel would cover the home screen.
+        d.dailyAmount = 1;
+        d.lastDailyDatetime = SaveDates.ToLongDate(DateTime.UtcNow);
         foreach (var so in new[] { 0, 1, 2, 7, 4 }) d.characters.Add(new Character(so) { level = 10 + so });
         SaveFile.Write(save, SaveFile.Encode(d));
         await Admin("inbox", "add", "--title", "Patch 1.1: Five new heroes", "--content",

@@ -36,9 +36,14 @@ public class ProfileFlowTests
             for (var i = 0; i < 3; i++) CharacterSaveDataController.AddCharacter(i);
         });
         GameFlowEvents.LoadScene.Raise(SceneNames.Campaign);
+        // Three heroes bring the first daily reward's panel, on every lobby opening until it is claimed.
         game.Run("""
             wait 1.5
             expect-scene Campaign
+            click LobbyRewards/Daily/Panel/Window/ClaimButton
+            wait 0.8
+            click Rewards/RewardPanel/Window/CloseButton
+            wait 0.6
             """);
     }
 

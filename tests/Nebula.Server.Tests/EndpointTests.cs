@@ -213,7 +213,10 @@ public abstract class EndpointTests<TFixture>(TFixture f) where TFixture : Serve
         Assert.Contains("\"_id\":" + everyone, (await p.Post("/KVR/get_rewards.php", [("QuorviID", p.IdText), ("Username", p.Nickname)])).Text);
         Assert.Equal("OK", (await other.Post("/KVR/claim_reward.php", Fields(other, everyone))).Text);
         Assert.Equal("OK", (await p.Post("/KVR/claim_reward.php", Fields(p, everyone))).Text);
-        Assert.Equal("0", (await p.Post("/KVR/get_rewards.php", [("QuorviID", p.IdText), ("Username", p.Nickname)])).Text);
+        // Other tests of the shared store may have prepared rewards for everyone; these two are no longer offered.
+        var left = (await p.Post("/KVR/get_rewards.php", [("QuorviID", p.IdText), ("Username", p.Nickname)])).Text;
+        Assert.DoesNotContain("\"_id\":" + mine + "}", left);
+        Assert.DoesNotContain("\"_id\":" + everyone + "}", left);
         Assert.Equal(400, (await p.Post("/KVR/claim_reward.php", [("QuorviID", p.IdText), ("Username", p.Nickname), ("RewardID", "x")])).Code);
     }
 
