@@ -200,23 +200,20 @@ public abstract class EndpointTests<TFixture>(TFixture f) where TFixture : Serve
     [StoreFact]
     public async Task A_named_community_claim_is_kept_once_and_may_be_sent_again()
     {
+        // Only rewards for one player: one for everyone would show up in the other tests of the shared store.
         var p = await f.NewPlayer("cid");
         var other = await f.NewPlayer("cid");
         (string, string)[] Fields(Player who, long id) => [("QuorviID", who.IdText), ("Username", who.Nickname), ("RewardID", id.ToString(System.Globalization.CultureInfo.InvariantCulture))];
         const string reward = """{"_rewards":[{"_reward":2,"_amount":5,"_tier":0}],"_newLevel":false}""";
-        var mine = await f.Server.Store.AddCommunityRewardAsync(p.Id, reward, 0);
-        var everyone = await f.Server.Store.AddCommunityRewardAsync(null, reward, 0);
+        var first = await f.Server.Store.AddCommunityRewardAsync(p.Id, reward, 0);
+        var second = await f.Server.Store.AddCommunityRewardAsync(p.Id, reward, 0);
 
-        Assert.Equal("NONE", (await other.Post("/KVR/claim_reward.php", Fields(other, mine))).Text); // not theirs
-        Assert.Equal("OK", (await p.Post("/KVR/claim_reward.php", Fields(p, mine))).Text);
-        Assert.Equal("OK", (await p.Post("/KVR/claim_reward.php", Fields(p, mine))).Text); // the reply was lost: sent again
-        Assert.Contains("\"_id\":" + everyone, (await p.Post("/KVR/get_rewards.php", [("QuorviID", p.IdText), ("Username", p.Nickname)])).Text);
-        Assert.Equal("OK", (await other.Post("/KVR/claim_reward.php", Fields(other, everyone))).Text);
-        Assert.Equal("OK", (await p.Post("/KVR/claim_reward.php", Fields(p, everyone))).Text);
-        // Other tests of the shared store may have prepared rewards for everyone; these two are no longer offered.
-        var left = (await p.Post("/KVR/get_rewards.php", [("QuorviID", p.IdText), ("Username", p.Nickname)])).Text;
-        Assert.DoesNotContain("\"_id\":" + mine + "}", left);
-        Assert.DoesNotContain("\"_id\":" + everyone + "}", left);
+        Assert.Equal("NONE", (await other.Post("/KVR/claim_reward.php", Fields(other, first))).Text); // not theirs
+        Assert.Equal("OK", (await p.Post("/KVR/claim_reward.php", Fields(p, first))).Text);
+        Assert.Equal("OK", (await p.Post("/KVR/claim_reward.php", Fields(p, first))).Text); // the reply was lost: sent again
+        Assert.EndsWith("\"_id\":" + second + "}", (await p.Post("/KVR/get_rewards.php", [("QuorviID", p.IdText), ("Username", p.Nickname)])).Text);
+        Assert.Equal("OK", (await p.Post("/KVR/claim_reward.php", Fields(p, second))).Text);
+        Assert.Equal("0", (await p.Post("/KVR/get_rewards.php", [("QuorviID", p.IdText), ("Username", p.Nickname)])).Text);
         Assert.Equal(400, (await p.Post("/KVR/claim_reward.php", [("QuorviID", p.IdText), ("Username", p.Nickname), ("RewardID", "x")])).Code);
     }
 

@@ -35,9 +35,13 @@ public sealed class ButtonWalkTests
             .Where(b => b.isActiveAndEnabled && b.interactable && b.gameObject.activeInHierarchy)
             .Select(b => PathOf(b.transform)).Distinct().ToList();
 
+    /// <summary>
+    /// The placeholder screen, or the lobby's "Coming Soon..." for a button without its screen. The game's own
+    /// answers for what it does not offer (the other special modes' "Coming soon...") are not placeholders.
+    /// </summary>
     private static bool ShowsPlaceholder(LobbyHost lobby) =>
-        EngineObject.FindObjectsOfType<Text>().Any(t => t.gameObject.activeInHierarchy && t.text.Contains("Coming soon", StringComparison.OrdinalIgnoreCase))
-        || lobby.Advice.Any(a => a.Contains("Coming soon", StringComparison.OrdinalIgnoreCase));
+        EngineObject.FindObjectsOfType<Text>().Any(t => t.gameObject.activeInHierarchy && t.gameObject.name == "Caption" && t.text == "Coming soon...")
+        || (lobby.Advice.Contains("Coming Soon...") && EngineObject.FindObjectsOfType<Nebula.Game.Shell.Lobby.ComingSoon>().Count > 0);
 
     [Theory]
     [MemberData(nameof(ScreenNames))]

@@ -103,7 +103,14 @@ public sealed class LogOutPanel : Behaviour
         {
             Debug.LogError($"The save file could not be deleted: {e.GetType().Name}");
         }
+        // Rewards paid here whose claim the server has not acknowledged: when the server holds the record they were
+        // paid into, they stay remembered so the next start does not pay them again; when that record is lost, the
+        // server's offer stands and pays them into the record pulled back.
+        var pending = PlayerPrefs.GetString(CommunityClaims.PendingKey, "");
+        var db = DBManager.cDBManager;
+        var paidRecordKept = db != null && db && db.LastSaveData != null && SaveDataController.CompareSaveData(db.LastSaveData);
         PlayerPrefs.DeleteAll();
+        if (pending.Length > 0 && paidRecordKept) PlayerPrefs.SetString(CommunityClaims.PendingKey, pending);
         PlayerState.Current.Forget();
         GamePlatform.SignIn?.LogOut();
         Application.Quit();
