@@ -167,6 +167,12 @@ public sealed class HeroScreensWindowTests : IDisposable
             wait 0.5
             type PortalSignIn/Panel/Nickname Aria
             click PortalSignIn/Panel/OK
+            wait-scene Intro 40
+            wait 1.2
+            click Canvas/Skip
+            wait-scene NameEntry
+            wait 1.2
+            click Canvas/Panel/ConfirmButton
             wait-scene Campaign 40
             wait 1
             """);
