@@ -183,6 +183,52 @@ public abstract class EndpointTests<TFixture>(TFixture f) where TFixture : Serve
     }
 
     [StoreFact]
+    public async Task An_attack_sent_again_with_its_id_counts_once()
+    {
+        var now = f.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var boss = await f.Server.Store.CreateBossAsync(2, 1000, -3, now + 86_400_000, 0);
+        var id = boss.ToString(CultureInfo.InvariantCulture);
+        var p = await f.NewPlayerWithRecord("once");
+        var q = await f.NewPlayerWithRecord("once");
+        Task<Reply> Hit(Player who, int d, string? attack) => attack == null
+            ? who.Post("/KVR/add_crisis_attack.php", ("quorviID", who.IdText), ("bossPrimaryID", id), ("causedDamage", d.ToString()))
+            : who.Post("/KVR/add_crisis_attack.php", ("quorviID", who.IdText), ("bossPrimaryID", id), ("causedDamage", d.ToString()), ("attackID", attack));
+        var waited = TimeSpan.Zero;
+        void NextBattle()
+        {
+            f.Clock.Advance(TimeSpan.FromSeconds(31));
+            waited += TimeSpan.FromSeconds(31);
+        }
+        const string first = "0123456789abcdef0123456789abcdef";
+
+        Assert.Equal("OK 700 300 HIT", (await Hit(p, 300, first)).Text);
+        // The reply was lost and the device sends the attack again at once: the same answer, nothing counted twice,
+        // and no refusal for attacking again within a battle.
+        Assert.Equal("OK 700 300 HIT", (await Hit(p, 300, first)).Text);
+        Assert.Equal(700, (await f.Server.Store.GetBossAsync(boss))!.CurrentHp);
+        // Ids belong to their player: another player's attack with the same id is its own.
+        Assert.Equal("OK 500 200 HIT", (await Hit(q, 200, first)).Text);
+        NextBattle();
+        // Without an id, as before.
+        Assert.Equal("OK 400", (await Hit(p, 100, null)).Text);
+        NextBattle();
+
+        // The killing attack says so, again when it arrives twice; the next one finds the boss down.
+        const string kill = "fedcba9876543210fedcba9876543210";
+        Assert.Equal("OK 0 400 KILL", (await Hit(q, 900, kill)).Text);
+        Assert.Equal("OK 0 400 KILL", (await Hit(q, 900, kill)).Text);
+        Assert.Equal(409, (await Hit(p, 10, "aaaaaaaaaaaaaaaabbbbbbbbbbbbbbbb")).Code);
+        var dead = await f.Server.Store.GetBossAsync(boss);
+        Assert.Equal((0L, q.Id), (dead!.CurrentHp, dead.Killer));
+        Assert.Equal(400, (await f.Server.Store.GetPlayerBossRankAsync(boss, p.Id))!.Damage);
+        Assert.Equal(600, (await f.Server.Store.GetPlayerBossRankAsync(boss, q.Id))!.Damage);
+
+        foreach (var bad in new[] { "", "short", "not an id with spaces!!", new string('a', 65) })
+            Assert.Equal(400, (await Hit(p, 1, bad)).Code);
+        f.Clock.Advance(-waited); // the other tests of the class read the clock
+    }
+
+    [StoreFact]
     public async Task Community_reward_is_offered_until_claimed()
     {
         var p = await f.NewPlayer("com");

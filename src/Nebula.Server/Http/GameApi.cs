@@ -347,12 +347,21 @@ public sealed class GameApi
         r.Number("quorviID", 1, long.MaxValue);
         var boss = r.Number("bossPrimaryID", 1, long.MaxValue);
         var damage = (int)r.Number("causedDamage", 0, int.MaxValue);
-        var hit = await _store.HitBossAsync(boss, r.Player.Id, damage, Now, (long)_o.CrisisAttackSpacing.TotalMilliseconds);
+        // A device that lost the reply sends the same attack again with its id: it counts once.
+        var attackId = r.Form.ContainsKey("attackID") ? Validation.AttackId(r.Text("attackID")) : null;
+        var spacing = (long)_o.CrisisAttackSpacing.TotalMilliseconds;
+        var hit = attackId == null
+            ? await _store.HitBossAsync(boss, r.Player.Id, damage, Now, spacing)
+            : await _store.HitBossOnceAsync(boss, r.Player.Id, attackId, damage, Now, spacing);
         switch (hit.Outcome)
         {
             case HitOutcome.Applied:
             case HitOutcome.Killed:
-                await Reply(r, "OK " + hit.RemainingHp.ToString(CultureInfo.InvariantCulture));
+                var remaining = hit.RemainingHp.ToString(CultureInfo.InvariantCulture);
+                // With an id the device also learns what was credited and whether this attack took the last hit points.
+                await Reply(r, attackId == null
+                    ? "OK " + remaining
+                    : string.Create(CultureInfo.InvariantCulture, $"OK {remaining} {hit.Applied} {(hit.Outcome == HitOutcome.Killed ? "KILL" : "HIT")}"));
                 break;
             case HitOutcome.NoSuchBoss:
                 throw new ApiException(404, "no such boss");

@@ -63,6 +63,13 @@ public static partial class Validation
         return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
     }
 
+    /// <summary>A crisis attack's id as the device makes it: 16 to 64 letters, digits and dashes; anything else is a 400.</summary>
+    public static string AttackId(string text) =>
+        AttackIdRegex().IsMatch(text) ? text : throw new Http.ApiException(400, "field attackID is not an attack id");
+
+    [GeneratedRegex(@"^[A-Za-z0-9-]{16,64}$")]
+    private static partial Regex AttackIdRegex();
+
     [GeneratedRegex(@"^[0-9]{1,4}\.[0-9]{1,4}$")]
     private static partial Regex VersionRegex();
 

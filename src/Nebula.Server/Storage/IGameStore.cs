@@ -44,6 +44,11 @@ public interface IGameStore : IAsyncDisposable
     /// (<see cref="HitOutcome.TooSoon"/>) within <paramref name="spacingMs"/> of the player's last attack.
     /// </summary>
     Task<HitResult> HitBossAsync(long bossId, long playerId, int damage, long now, long spacingMs, CancellationToken ct = default);
+    /// <summary>
+    /// An attack with the device's id: counted once per id of the player (the same id again answers what the first
+    /// delivery was answered, before any other check); otherwise as <see cref="HitBossAsync"/>.
+    /// </summary>
+    Task<HitResult> HitBossOnceAsync(long bossId, long playerId, string attackId, int damage, long now, long spacingMs, CancellationToken ct = default);
     Task<IReadOnlyList<RankEntry>> GetBossRankingAsync(long bossId, int limit, CancellationToken ct = default);
     Task<RankEntry?> GetPlayerBossRankAsync(long bossId, long playerId, CancellationToken ct = default);
     Task<long> CreateBossAsync(int bossIndex, long totalHp, long startsAt, long endsAt, long now, CancellationToken ct = default);

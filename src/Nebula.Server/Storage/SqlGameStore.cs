@@ -126,6 +126,8 @@ public abstract class SqlGameStore : IGameStore
         ],
         // A promo code is claimed once per player, whichever device asks.
         ["CREATE TABLE promo_claims (player_id BIGINT NOT NULL, code TEXT NOT NULL, claimed_at BIGINT NOT NULL, PRIMARY KEY (player_id, code))"],
+        // Attacks sent with an id, so one that arrives again is answered as it was the first time.
+        ["CREATE TABLE crisis_attacks (player_id BIGINT NOT NULL, attack_id TEXT NOT NULL, boss_id BIGINT NOT NULL, remaining BIGINT NOT NULL, applied BIGINT NOT NULL, killed BIGINT NOT NULL, created_at BIGINT NOT NULL, PRIMARY KEY (player_id, attack_id))"],
     ];
 
     /// <summary>Schema version from which the players rows carry what <see cref="BackfillPlayersAsync"/> fills in.</summary>
@@ -439,26 +441,52 @@ public abstract class SqlGameStore : IGameStore
         "player_id = @p AND crisis_cap >= @d AND (last_attack_at IS NULL OR last_attack_at <= @n - @sp)";
 
     public virtual Task<HitResult> HitBossAsync(long bossId, long playerId, int damage, long now, long spacingMs, CancellationToken ct = default) =>
+        WriteAsync((c, t) => ApplyHitAsync(c, t, bossId, playerId, damage, now, spacingMs), ct);
+
+    private async Task<HitResult> ApplyHitAsync(DbConnection c, DbTransaction t, long bossId, long playerId, int damage, long now, long spacingMs)
+    {
+        // One guarded statement: the hit points never go below 0 and only the hit that reaches 0 sees current_hp <= damage.
+        // Every SET expression reads the values from before the update.
+        var rows = await QueryAsync(c, t,
+            $"UPDATE bosses SET last_applied = {Least}(current_hp, @d), current_hp = {Greatest}(current_hp - @d, 0), hits = hits + 1, " +
+            "defeated_at = CASE WHEN current_hp <= @d THEN @n ELSE defeated_at END, killer = CASE WHEN current_hp <= @d THEN @p ELSE killer END " +
+            $"WHERE id = @i AND current_hp > 0 AND starts_at <= @n AND ends_at > @n AND EXISTS (SELECT 1 FROM players WHERE {AttackAllowed}) " +
+            "RETURNING current_hp, last_applied, hits",
+            r => (Hp: r.GetInt64(0), Applied: r.GetInt64(1), Seq: r.GetInt64(2)),
+            ("d", (long)damage), ("n", now), ("p", playerId), ("i", bossId), ("sp", spacingMs));
+        if (rows.Count == 0) return await MissedHitAsync(c, t, bossId, playerId, damage, now, spacingMs);
+        var hit = rows[0];
+        await ExecAsync(c, t, "UPDATE players SET last_attack_at = @n WHERE player_id = @p", ("n", now), ("p", playerId));
+        await ExecAsync(c, t,
+            "INSERT INTO crisis_damage (boss_id, player_id, damage, seq) VALUES (@b, @p, @d, @s) " +
+            "ON CONFLICT (boss_id, player_id) DO UPDATE SET damage = crisis_damage.damage + excluded.damage, " +
+            "seq = CASE WHEN excluded.damage > 0 THEN excluded.seq ELSE crisis_damage.seq END",
+            ("b", bossId), ("p", playerId), ("d", hit.Applied), ("s", hit.Seq));
+        return new HitResult(hit.Hp == 0 ? HitOutcome.Killed : HitOutcome.Applied, hit.Hp, hit.Applied);
+    }
+
+    public Task<HitResult> HitBossOnceAsync(long bossId, long playerId, string attackId, int damage, long now, long spacingMs, CancellationToken ct = default) =>
         WriteAsync(async (c, t) =>
         {
-            // One guarded statement: the hit points never go below 0 and only the hit that reaches 0 sees current_hp <= damage.
-            // Every SET expression reads the values from before the update.
-            var rows = await QueryAsync(c, t,
-                $"UPDATE bosses SET last_applied = {Least}(current_hp, @d), current_hp = {Greatest}(current_hp - @d, 0), hits = hits + 1, " +
-                "defeated_at = CASE WHEN current_hp <= @d THEN @n ELSE defeated_at END, killer = CASE WHEN current_hp <= @d THEN @p ELSE killer END " +
-                $"WHERE id = @i AND current_hp > 0 AND starts_at <= @n AND ends_at > @n AND EXISTS (SELECT 1 FROM players WHERE {AttackAllowed}) " +
-                "RETURNING current_hp, last_applied, hits",
-                r => (Hp: r.GetInt64(0), Applied: r.GetInt64(1), Seq: r.GetInt64(2)),
-                ("d", (long)damage), ("n", now), ("p", playerId), ("i", bossId), ("sp", spacingMs));
-            if (rows.Count == 0) return await MissedHitAsync(c, t, bossId, playerId, damage, now, spacingMs);
-            var hit = rows[0];
-            await ExecAsync(c, t, "UPDATE players SET last_attack_at = @n WHERE player_id = @p", ("n", now), ("p", playerId));
-            await ExecAsync(c, t,
-                "INSERT INTO crisis_damage (boss_id, player_id, damage, seq) VALUES (@b, @p, @d, @s) " +
-                "ON CONFLICT (boss_id, player_id) DO UPDATE SET damage = crisis_damage.damage + excluded.damage, " +
-                "seq = CASE WHEN excluded.damage > 0 THEN excluded.seq ELSE crisis_damage.seq END",
-                ("b", bossId), ("p", playerId), ("d", hit.Applied), ("s", hit.Seq));
-            return new HitResult(hit.Hp == 0 ? HitOutcome.Killed : HitOutcome.Applied, hit.Hp, hit.Applied);
+            // The id is taken first: a second delivery of the same attack waits here for the first one's transaction
+            // and then finds what it was answered, whatever the other checks would say now.
+            var taken = await ExecAsync(c, t,
+                "INSERT INTO crisis_attacks (player_id, attack_id, boss_id, remaining, applied, killed, created_at) " +
+                "VALUES (@p, @a, @b, 0, 0, 0, @n) ON CONFLICT (player_id, attack_id) DO NOTHING",
+                ("p", playerId), ("a", attackId), ("b", bossId), ("n", now));
+            if (taken == 0)
+            {
+                var stored = (await QueryAsync(c, t, "SELECT remaining, applied, killed FROM crisis_attacks WHERE player_id = @p AND attack_id = @a",
+                    r => (Hp: r.GetInt64(0), Applied: r.GetInt64(1), Killed: r.GetInt64(2) != 0), ("p", playerId), ("a", attackId))).First();
+                return new HitResult(stored.Killed ? HitOutcome.Killed : HitOutcome.Applied, stored.Hp, stored.Applied);
+            }
+            var hit = await ApplyHitAsync(c, t, bossId, playerId, damage, now, spacingMs);
+            if (hit.Outcome is HitOutcome.Applied or HitOutcome.Killed)
+                await ExecAsync(c, t, "UPDATE crisis_attacks SET remaining = @r, applied = @d, killed = @k WHERE player_id = @p AND attack_id = @a",
+                    ("r", hit.RemainingHp), ("d", hit.Applied), ("k", hit.Outcome == HitOutcome.Killed ? 1L : 0L), ("p", playerId), ("a", attackId));
+            // A refused attack keeps no id: sent again it is judged again (a battle too soon may pass later).
+            else await ExecAsync(c, t, "DELETE FROM crisis_attacks WHERE player_id = @p AND attack_id = @a", ("p", playerId), ("a", attackId));
+            return hit;
         }, ct);
 
     /// <summary>Why a guarded hit changed nothing.</summary>
