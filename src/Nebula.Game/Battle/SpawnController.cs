@@ -49,7 +49,8 @@ public class SpawnController : Behaviour
         Preload(_currentPhase);
         yield return new WaitForSeconds(_initialDelay);
         canSpawn = true;
-        if (_infiniteMode) yield break;
+        // The Infinite mode brings its own waves; in a crisis the boss is the only opponent.
+        if (_infiniteMode || _battleController?.currentMode == BattleController.Mode.Crisis) yield break;
         StartFirstHorde();
     }
 

@@ -442,6 +442,16 @@ public sealed partial class PlayerState
         Commit(PlayerChange.Statistics);
     }
 
+    public int GetDefeatedBosses() => D.a_defeatedBosses;
+
+    /// <summary>A crisis boss brought down by this player's attack (the server says which attack that was).</summary>
+    public void AddDefeatedBoss()
+    {
+        var d = D;
+        d.a_defeatedBosses = Sat.Add(d.a_defeatedBosses, 1);
+        Commit(PlayerChange.Statistics);
+    }
+
     public int GetDamageDone() => D.a_damageDone;
 
     /// <summary>Counted on every hit of a battle: written with the coalesced save.</summary>

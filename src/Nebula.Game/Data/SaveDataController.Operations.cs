@@ -102,6 +102,8 @@ public static partial class SaveDataController
     public static void AddUpgrade() => P.AddUpgrade();
     public static int GetSpecialsUsed() => P.GetSpecialsUsed();
     public static void AddSpecialsUse() => P.AddSpecialsUse();
+    public static int GetDefeatedBosses() => P.GetDefeatedBosses();
+    public static void AddDefeatedBoss() => P.AddDefeatedBoss();
     public static int GetDamageDone() => P.GetDamageDone();
     public static void AddDamage(int damage) => P.AddDamage(damage);
 

@@ -81,6 +81,10 @@ public static class ServerApi
         Post("/KVR/get_full_crisis_ranking.php", ("BossPrimaryID", D(bossPrimaryId)));
     public static HttpOperation AddCrisisAttack(int quorviId, int bossPrimaryId, long causedDamage) =>
         Post("/KVR/add_crisis_attack.php", ("quorviID", D(quorviId)), ("bossPrimaryID", D(bossPrimaryId)), ("causedDamage", D(causedDamage)));
+    /// <summary>The same with the attack's id, so an attack sent again after a lost reply counts once.</summary>
+    public static HttpOperation AddCrisisAttack(int quorviId, int bossPrimaryId, long causedDamage, string attackId) =>
+        Post("/KVR/add_crisis_attack.php", ("quorviID", D(quorviId)), ("bossPrimaryID", D(bossPrimaryId)), ("causedDamage", D(causedDamage)),
+            ("attackID", attackId));
     public static HttpOperation GetInbox() => Get("/KVR/get_inbox.php");
     public static HttpOperation ClaimReward(int quorviId, string username) =>
         Post("/KVR/claim_reward.php", ("QuorviID", D(quorviId)), ("Username", username));

@@ -41,6 +41,10 @@ public static class BattleScene
     /// <summary>Builds the battle of a mode and answers its interface, for the modes that add to it.</summary>
     public static BattleHud Build(BattleController.Mode mode)
     {
+        // A crisis team has two support heroes besides the three of every battle.
+        var crisis = mode == BattleController.Mode.Crisis;
+        var slotCount = crisis ? CrisisBattleScene.SlotOffsets.Length : SlotOffsets.Length;
+        var offsets = crisis ? CrisisBattleScene.SlotOffsets : SlotOffsets;
         BattlePrefabs.Register();
         SpecialEffectPrefabs.Register();
         RegisterDamageText();
@@ -65,7 +69,7 @@ public static class BattleScene
         follow._target = anchor.transform;
 
         // ----- HUD -----
-        var hud = BattleHud.Build(3);
+        var hud = BattleHud.Build(slotCount);
         var controller = new GameObject("BattleController").AddComponent<BattleController>();
         controller.currentMode = mode;
         controller._battleTime = BattleSeconds;
@@ -88,17 +92,17 @@ public static class BattleScene
         // ----- party -----
         var gameController = new GameObject("GameController").AddComponent<GameController>();
         gameController.charactersParent = anchor.transform;
-        gameController._charsOffset = SlotOffsets;
+        gameController._charsOffset = offsets;
         gameController._battleController = controller;
         gameController._characterMovement = movement;
         gameController._figureScale = FigureScale;
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < slotCount; i++)
         {
             var slot = new GameObject("Slot" + i);
             slot.transform.position = GameController.EntryFrom + Vector3.UnitY;
             // The numbers rise from just above the hero's head.
-            var numbers = DamageTextInstance.Create(slot.transform, SlotOffsets[i].Y + FigureHeight + 0.35f);
-            numbers.transform.localPosition = numbers.transform.localPosition with { X = SlotOffsets[i].X };
+            var numbers = DamageTextInstance.Create(slot.transform, offsets[i].Y + FigureHeight + 0.35f);
+            numbers.transform.localPosition = numbers.transform.localPosition with { X = offsets[i].X };
             var combat = slot.AddComponent<CombatCharacterController>();
             combat.playerHpBar = playerBars[i];
             combat._dmgTextInstace = slot.GetComponentInChildren<DamageTextInstance>();

@@ -22,5 +22,8 @@ public static class GameScenes
         registry.Register(SceneNames.Intro, IntroScene.Build);
         registry.Register(SceneNames.NameEntry, IntroScene.BuildNameEntry);
         registry.Register(SceneNames.Statistics, StatisticsScene.Build);
+        registry.Register(SceneNames.CrisisSelector, CrisisSelectorScene.Build);
+        registry.Register(SceneNames.BattleCrisis, CrisisBattleScene.Build, CrisisBattleScene.Physics);
+        registry.Register(SceneNames.BattleResultsCrisis, CrisisResultsScene.Build);
     }
 }

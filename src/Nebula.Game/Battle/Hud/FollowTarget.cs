@@ -10,6 +10,8 @@ public class FollowTarget : Behaviour
 
     internal Transform? _target;
     internal float _speed = 2f;
+    /// <summary>How far the camera follows the party up and down (scene data).</summary>
+    internal float _minY = -1f, _maxY = 1f;
     private CharacterMovement? _party;
 
     protected override void Awake() => transform.position = StartPosition;
@@ -22,7 +24,7 @@ public class FollowTarget : Behaviour
         _party ??= _target.GetComponent<CharacterMovement>();
         // Framed on the figures, not on the anchor at their feet.
         var aimY = t.Y + (_party != null ? _party.FrameOffsetY : 0f);
-        var goal = new Vector3(Math.Clamp(t.X + 3f, 0f, 2f), Math.Clamp(aimY, -1f, 1f), here.Z);
+        var goal = new Vector3(Math.Clamp(t.X + 3f, 0f, 2f), Math.Clamp(aimY, _minY, _maxY), here.Z);
         transform.position = Vector3.Lerp(here, goal, Math.Clamp(Time.deltaTime * _speed, 0f, 1f));
     }
 }

@@ -23,11 +23,30 @@ public sealed class FigureParts
         public int[]? rect { get; set; }
     }
 
+    /// <summary>A boss shield: its picture (relative to the folder) and where it sits, in frame pixels.</summary>
+    public sealed class ShieldSpot
+    {
+        public string file { get; set; } = "";
+        public float[] at { get; set; } = Array.Empty<float>();
+    }
+
+    /// <summary>A boss laser: its picture, the port it leaves from (frame pixels) and the way it points.</summary>
+    public sealed class LaserSpot
+    {
+        public string file { get; set; } = "";
+        public float[] from { get; set; } = Array.Empty<float>();
+        public float[] direction { get; set; } = { -1, 0 };
+    }
+
     public string? name { get; set; }
     public int[] size { get; set; } = { 256, 256 };
     public float pixelsPerUnit { get; set; } = 100;
     public float[] origin { get; set; } = { 128, 128 };
     public float[]? shootPoint { get; set; }
+    /// <summary>Bosses: where each volley's shots leave, in order.</summary>
+    public float[][]? shootPoints { get; set; }
+    public List<ShieldSpot>? shields { get; set; }
+    public List<LaserSpot>? lasers { get; set; }
     public float[]? hpBar { get; set; }
     public float[]? collider { get; set; }
     public List<Part> parts { get; set; } = new();

@@ -28,6 +28,8 @@ public static class BattleLayers
     public const int Enemies = 8;
     public const int Bosses = 10;
     public const int BossShields = 11;
+    /// <summary>Boss lasers: they meet heroes' bodies; hero bullets pass through them.</summary>
+    public const int BossLasers = 12;
 
     public const string ShieldTag = "Shield";
 }

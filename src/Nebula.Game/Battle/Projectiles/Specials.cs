@@ -16,7 +16,8 @@ public class LaserInstance : Behaviour, ITriggerHandler2D
 
     public void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.gameObject.layer != BattleLayers.Heroes) return;
+        // A hero's shield bubble is not the hero: only the body takes the burn.
+        if (other.gameObject.layer != BattleLayers.Heroes || other.CompareTag(BattleLayers.ShieldTag)) return;
         if (other.transform.root.GetComponent<IHeroTarget>() is { } hero) hero.ReceiveDamage(_damage, _element);
     }
 }
