@@ -26,6 +26,8 @@ public sealed record AppOptions
     public IConfiguration Configuration { get; init; } = new ConfigurationBuilder().Build();
     /// <summary>Open this campaign battle directly (world from 0, stage 1..20).</summary>
     public (int world, int stage)? Battle { get; init; }
+    /// <summary>Open a practice crisis battle against this boss (0, 1 or 2).</summary>
+    public int? Crisis { get; init; }
     /// <summary>Roster positions of the battle's party; empty: the automatic choice.</summary>
     public IReadOnlyList<int> Party { get; init; } = Array.Empty<int>();
     public bool Auto { get; init; }
@@ -37,7 +39,7 @@ public sealed record AppOptions
     public int Wave { get; init; }
 
     /// <summary>A battle opened directly, in the developer profile.</summary>
-    public bool DeveloperBattle => Battle != null || Infinite != null;
+    public bool DeveloperBattle => Battle != null || Infinite != null || Crisis != null;
 
     /// <summary>Command-line options: name, setting key, whether it takes a value, help text.</summary>
     public static readonly (string option, string key, string? arg, string help)[] Table =
@@ -54,7 +56,8 @@ public sealed record AppOptions
         ("--battle", "Battle", "WORLD STAGE", "open this campaign battle directly (headless: print the outcome and exit)"),
         ("--infinite", "Infinite", "CATEGORY", "open an Infinite run of this category, 0 to 3, directly (headless: print the waves cleared and exit)"),
         ("--wave", "Wave", "N", "with --infinite: start the run at wave N (the tiers of the waves before it apply)"),
-        ("--party", "Party", "I,J,K", "roster positions of the battle's party (default: the automatic choice)"),
+        ("--crisis", "Crisis", "BOSS", "open a practice crisis battle against boss 0, 1 or 2 (headless: print the damage dealt and exit)"),
+        ("--party", "Party", "I,J,K", "roster positions of the battle's party, up to five with --crisis (default: the automatic choice)"),
         ("--auto", "Auto", null, "fight the battle in automatic control"),
         ("--demo", "Demo", null, "open the engine demo scene instead of the game"),
         ("--install-desktop", "InstallDesktop", null, "add the game to this user's application menu (Linux desktop entry and icon) and exit"),
@@ -197,8 +200,16 @@ public sealed record AppOptions
             foreach (var p in pt.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
                 if (int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out var pi)) party.Add(pi);
                 else { error ??= $"--party needs roster positions like 0,1,2, not '{pt}'"; break; }
-            if (party.Count is 0 or > 3) error ??= $"--party needs one to three roster positions, not '{pt}'";
+            if (party.Count is 0 or > 5) error ??= $"--party needs one to five roster positions, not '{pt}'";
         }
+        int? crisis = null;
+        if (Str("Crisis") is { } cr)
+        {
+            if (int.TryParse(cr, NumberStyles.None, CultureInfo.InvariantCulture, out var ci) && ci is >= 0 and <= 2) crisis = ci;
+            else error ??= $"--crisis needs a boss 0, 1 or 2, not '{cr}'";
+        }
+        if (crisis != null && (battle != null || infinite != null)) error ??= "--crisis opens its own battle: give it without --battle or --infinite";
+        if (crisis == null && party.Count > 3) error ??= $"--party needs one to three roster positions for a campaign battle, not '{Str("Party")}'";
 
         var o = new AppOptions
         {
@@ -220,6 +231,7 @@ public sealed record AppOptions
             Battle = battle,
             Infinite = infinite,
             Wave = wave,
+            Crisis = crisis,
             Party = party,
             Auto = Flag("Auto", false, ref error),
             InstallDesktop = Flag("InstallDesktop", false, ref error),

@@ -148,9 +148,12 @@ public static class Program
             Console.Error.WriteLine(options.Infinite != null ? "the run did not end" : "the battle did not end");
             return ExitStartFailed;
         }
+        var controller = EngineObject.FindObjectOfType<BattleController>();
         Console.WriteLine(options.Infinite != null
             ? InfiniteLaunch.Outcome(EngineObject.FindObjectOfType<InfiniteModeManager>())
-            : BattleLaunch.Outcome(EngineObject.FindObjectOfType<BattleController>()));
+            : options.Crisis != null
+                ? Nebula.Game.Crisis.CrisisLaunch.Outcome(EngineObject.FindObjectOfType<Nebula.Game.Crisis.CrisisBattleManager>(), controller)
+                : BattleLaunch.Outcome(controller));
         return 0;
     }
 
@@ -251,6 +254,17 @@ public static class Program
         {
             var info = new GameStartInfo(options.DataDir, online.ServerUrl, options.Headless, key => options.Configuration[key]);
             var first = bootstrap.Start(context, info);
+            if (options.Crisis is { } boss)
+            {
+                var scene = Nebula.Game.Crisis.CrisisLaunch.Prepare(boss, options.Party, options.Auto, out var error);
+                if (scene == null)
+                {
+                    context.Log.Error(error ?? "the crisis battle could not be set up", "app");
+                    Console.Error.WriteLine(error);
+                    return false;
+                }
+                first = scene;
+            }
             if (options.Battle is { } battle)
             {
                 var scene = BattleLaunch.Prepare(battle.world, battle.stage, options.Party, options.Auto, out var error);

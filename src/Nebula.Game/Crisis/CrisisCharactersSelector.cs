@@ -208,10 +208,16 @@ public class CrisisCharactersSelector : Behaviour, ICrisisCharacterSelector
 
     // ----- automatic choice -----
 
-    public int GetCharPoints(FullCharacter hero)
+    public int GetCharPoints(FullCharacter hero) => Points(hero);
+
+    /// <summary>Attack per second, a tenth of the health and the armour, and a third of the power from level 11.</summary>
+    public static int Points(FullCharacter hero) =>
+        Points(hero.GetAttack(), hero.GetTimeBetweenAttacks(), hero.GetHP(), hero.GetArmor(), hero.GetLevel(), hero.GetPower());
+
+    public static int Points(float attack, float timeBetweenAttacks, float hp, float armor, int level, float power)
     {
-        var points = hero.GetAttack() / hero.GetTimeBetweenAttacks() + hero.GetHP() / 10f + hero.GetArmor();
-        if (hero.GetLevel() >= 11) points += hero.GetPower() / 3f;
+        var points = attack / timeBetweenAttacks + hp / 10f + armor;
+        if (level >= 11) points += power / 3f;
         return (int)points;
     }
 

@@ -162,10 +162,9 @@ public sealed class SpecialBattleTests
         Assert.False(s.Manager._lineShoot!._lineRenderer!.enabled);
     }
 
-    private sealed class TestBoss : BossCombatController, IBossTarget
+    private sealed class TestBoss : BossCombatController
     {
-        public float taken;
-        public override void ReceiveDamage(float damage, CharacterSO.Element element) => taken += damage;
+        public override void Attack() { }
     }
 
     [Fact]
@@ -176,6 +175,8 @@ public sealed class SpecialBattleTests
         var bossGo = new GameObject("Boss");
         bossGo.transform.position = new System.Numerics.Vector3(4f, 0f, 0f);
         var boss = bossGo.AddComponent<TestBoss>();
+        boss.bossSO = new CharacterSO { charName = "Boss" };
+        boss.Init(1000, 1000);
         var enemies = CombatEnemyController.Active.ToList();
         Assert.NotSame(boss.transform, s.Manager.GetFirstEnemy());
         foreach (var e in enemies) e.IsDead = true;
@@ -188,7 +189,7 @@ public sealed class SpecialBattleTests
         s.UseAndAnnounce(1);
         s.Host.StepSeconds(BombInstance.FuseSeconds + 0.3f);
         Assert.True(enemies.Sum(e => e.CurrentHealth) < before, "the ships were not hit");
-        Assert.Equal(0f, boss.taken);
+        Assert.Equal(1000, boss.CurrentHp);
     }
 
     [Fact]
