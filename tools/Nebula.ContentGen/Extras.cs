@@ -30,7 +30,7 @@ public static class Extras
             c.Save();
             c.Translate(x + 2440 + (b - 1) * 590, y + 20);
             c.Scale(0.9f);
-            ShipArt.Boss(c, b);
+            BossArt.Draw(c, b);
             c.Restore();
         }
 

@@ -35,6 +35,9 @@ public static class LobbyScenes
         centre(area);
         LobbyFrame.Build();
         RewardPanelBuilder.Build();
+        // A crisis fought since the last visit pays its place here.
+        CrisisRewardWindow.Build(claimWhenOpened: true);
+        Crisis.CrisisAttackSender.Ensure();
         SceneKit.Advice();
         SceneKit.Flow();
     }

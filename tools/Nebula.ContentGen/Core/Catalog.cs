@@ -12,6 +12,7 @@ public static class Catalog
     public static IEnumerable<Asset> Assets() =>
         HeroArt.Assets()
             .Concat(ShipArt.Assets())
+            .Concat(BossArt.Assets())
             .Concat(EffectArt.Assets())
             .Concat(UiArt.Assets())
             .Concat(CardArt.Assets())

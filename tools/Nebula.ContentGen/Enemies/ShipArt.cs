@@ -4,7 +4,7 @@ using SkiaSharp;
 
 namespace Nebula.ContentGen.Enemies;
 
-/// <summary>Enemy starships (facing left, engines right), the Juggernaut and the three crisis bosses.</summary>
+/// <summary>Enemy starships (facing left, engines right) and the Juggernaut; the crisis bosses are <see cref="BossArt"/>.</summary>
 public static class ShipArt
 {
     public const int Designs = 14;
@@ -33,15 +33,6 @@ public static class ShipArt
         yield return new Asset("Prefabs/Starships/Juggernaut/super", "png", () => Png.Render(JugW, JugH, c => SuperRim(c, Juggernaut, JugW, JugH)));
         yield return new Asset("Prefabs/Starships/Juggernaut/parts", "json", () => Json(JuggernautJson()));
         yield return new Asset("Sprites/Enemies/Juggernaut", "png", () => Png.Render(256, 256, c => { c.Translate(0, 48); c.Scale(0.5f); Juggernaut(c); }));
-        for (int b = 1; b <= 3; b++)
-        {
-            var bb = b;
-            yield return new Asset($"Prefabs/Bosses/Boss{b}/hull", "png", () => Png.Render(BossW, BossH, c => Boss(c, bb)));
-            yield return new Asset($"Prefabs/Bosses/Boss{b}/parts", "json", () => Json(BossJson(bb)));
-            yield return new Asset($"Sprites/Bosses/{b - 1}", "png", () => Png.Render(256, 256, c => { c.Translate(-2, 28); c.Scale(256f / BossW); Boss(c, bb); }));
-        }
-        yield return new Asset("Prefabs/Bosses/shield", "png", () => Png.Render(160, 160, BossShield));
-        yield return new Asset("Prefabs/Bosses/laser", "png", () => Png.Render(512, 64, BossLaser));
     }
 
     private static byte[] Json(string s) => System.Text.Encoding.UTF8.GetBytes(s);
@@ -230,135 +221,4 @@ public static class ShipArt
         "    { \"name\": \"glow\", \"file\": \"glow.png\", \"order\": 1, \"offset\": [0, 0], \"pivot\": [256, 160], \"blend\": \"additive\" },\n" +
         "    { \"name\": \"super\", \"file\": \"super.png\", \"order\": 2, \"offset\": [0, 0], \"pivot\": [256, 160], \"blend\": \"additive\", \"superOnly\": true }\n" +
         "  ]\n}\n";
-
-    // ------------------------------------------------------------ crisis bosses
-
-    public const int BossW = 640, BossH = 512;
-
-    public static readonly SKColor[] BossAccent = { Palette.Hex("#FF4A3A"), Palette.Hex("#3AD0FF"), Palette.Hex("#C04BFF") };
-
-    public static (float X, float Y)[] BossShootPoints(int b) => b switch
-    {
-        1 => new[] { (70f, 256f), (200f, 120f), (200f, 392f) },
-        2 => new[] { (80f, 256f), (230f, 150f), (230f, 362f), (150f, 256f) },
-        _ => new[] { (90f, 200f), (90f, 312f), (240f, 110f), (240f, 402f) },
-    };
-
-    public static (float X, float Y)[] BossEmitters(int b) => b switch
-    {
-        2 => new[] { (200f, 90f), (120f, 256f), (200f, 422f) },
-        3 => new[] { (110f, 150f), (110f, 362f) },
-        _ => Array.Empty<(float, float)>(),
-    };
-
-    public static void Boss(SKCanvas c, int b)
-    {
-        var accent = BossAccent[b - 1];
-        var s = new Style(7f, 5f, accent);
-        var hull = b switch { 1 => Palette.Hex("#7A6A80"), 2 => Palette.Hex("#5A7090"), _ => Palette.Hex("#5A4A7A") };
-        var dark = Palette.Shade(hull, 0.45f);
-        switch (b)
-        {
-            case 1: // the Warden: a broad dreadnought with gun pods
-                Ink.Cel(c, Ink.Svg("M240 150 L 520 40 L 600 70 L 470 200 Z"), dark, s);
-                Ink.Cel(c, Ink.Svg("M240 362 L 520 472 L 600 442 L 470 312 Z"), dark, s);
-                Ink.Cel(c, Ink.Svg("M40 256 L 120 160 L 300 120 L 580 150 L 620 220 L 620 292 L 580 362 L 300 392 L 120 352 Z"), hull, s);
-                Ink.Cel(c, Ink.Svg("M170 200 L 540 190 L 540 322 L 170 312 Z"), dark, s, 20);
-                foreach (var (x, y) in BossShootPoints(1).Skip(1)) Pod(c, x, y, accent, s);
-                break;
-            case 2: // the Aegis: round fortress with three shield emitters
-                Ink.Cel(c, Ink.Svg("M300 60 C 520 60, 620 160, 620 256 C 620 352, 520 452, 300 452 C 160 452, 60 380, 40 256 C 60 132, 160 60, 300 60 Z"), hull, s);
-                Ink.Cel(c, Ink.Circle(330, 256, 130), dark, s, 24);
-                for (int i = 0; i < 6; i++)
-                {
-                    var a = i * MathF.PI / 3;
-                    Ink.StrokePath(c, Ink.RegularPolygon(330 + 70 * MathF.Cos(a), 256 + 70 * MathF.Sin(a), 34, 6, 0), Palette.A(accent, 0.6f), 3);
-                }
-                foreach (var (x, y) in BossEmitters(2)) Emitter(c, x, y, accent, s);
-                foreach (var (x, y) in BossShootPoints(2).Skip(1).Take(2)) Pod(c, x, y, accent, s);
-                break;
-            default: // the Maw: a horned void ship with two laser ports
-                Ink.Cel(c, Ink.Svg("M260 120 C 300 40, 420 10, 560 20 C 480 60, 440 110, 420 160 Z"), dark, s);
-                Ink.Cel(c, Ink.Svg("M260 392 C 300 472, 420 502, 560 492 C 480 452, 440 402, 420 352 Z"), dark, s);
-                Ink.Cel(c, Ink.Svg("M50 256 C 80 150, 200 100, 340 110 C 480 120, 600 180, 620 256 C 600 332, 480 392, 340 402 C 200 412, 80 362, 50 256 Z"), hull, s);
-                using (var cracks = Ink.Svg("M300 140 L 330 200 L 310 240 L 350 280 L 330 360 M 420 150 L 440 210 L 470 230 M 430 360 L 460 320 L 500 330"))
-                {
-                    Ink.Glow(c, cracks, accent, 8);
-                    Ink.StrokePath(c, cracks, accent, 4);
-                }
-                foreach (var (x, y) in BossEmitters(3)) LaserPort(c, x, y, accent, s);
-                break;
-        }
-        // Engines.
-        foreach (var y in new[] { 200f, 256f, 312f })
-        {
-            Ink.Cel(c, Ink.Rect(596, y - 20, 30, 40, 8), Palette.HullDark, new Style(5, 0, SKColors.Transparent));
-            Ink.GlowDot(c, 628, y, 36, Palette.Engine);
-        }
-        // The eye: the weak point every boss shows.
-        var (ex, ey) = BossShootPoints(b)[0];
-        ex += 60;
-        Ink.FillPath(c, Ink.Oval(ex, ey, 50, 38), Palette.Outline);
-        Ink.GlowDot(c, ex, ey, 90, accent);
-        Ink.FillPath(c, Ink.Oval(ex, ey, 40, 30), Palette.Mix(accent, Palette.White, 0.25f));
-        Ink.FillPath(c, Ink.Oval(ex - 8, ey, 14, 22), Palette.Outline);
-        Ink.FillPath(c, Ink.Circle(ex - 16, ey - 12, 7), Palette.White);
-    }
-
-    private static void Pod(SKCanvas c, float x, float y, SKColor accent, Style s)
-    {
-        Ink.Cel(c, Ink.Rect(x - 10, y - 22, 90, 44, 14), Palette.Hull, s);
-        Ink.Cel(c, Ink.Rect(x - 40, y - 8, 40, 16, 5), Palette.HullDark, s);
-        Ink.GlowDot(c, x - 40, y, 18, accent);
-    }
-
-    private static void Emitter(SKCanvas c, float x, float y, SKColor accent, Style s)
-    {
-        Ink.Cel(c, Ink.Circle(x, y, 30), Palette.HullDark, s);
-        Ink.GlowDot(c, x, y, 40, accent);
-        Ink.FillPath(c, Ink.RegularPolygon(x, y, 16, 6, 0), Palette.Mix(accent, Palette.White, 0.4f));
-    }
-
-    private static void LaserPort(SKCanvas c, float x, float y, SKColor accent, Style s)
-    {
-        Ink.Cel(c, Ink.Rect(x - 30, y - 26, 110, 52, 16), Palette.HullDark, s);
-        Ink.Cel(c, Ink.Rect(x - 50, y - 14, 40, 28, 6), Palette.Hull, s);
-        Ink.GlowDot(c, x - 50, y, 34, accent);
-        Ink.FillPath(c, Ink.Circle(x - 50, y, 8), Palette.White);
-    }
-
-    private static void BossShield(SKCanvas c)
-    {
-        using var hex = Ink.RegularPolygon(80, 80, 74, 6, 0);
-        Ink.Glow(c, hex, Palette.Cyan, 10, 0.5f);
-        Ink.FillPath(c, hex, Palette.A(Palette.Cyan, 0.25f));
-        Ink.StrokePath(c, hex, Palette.A(Palette.White, 0.9f), 4);
-        for (int i = 0; i < 6; i++)
-        {
-            var a = i * MathF.PI / 3 + MathF.PI / 6;
-            Ink.StrokePath(c, Ink.RegularPolygon(80 + 38 * MathF.Cos(a), 80 + 38 * MathF.Sin(a), 20, 6, 0), Palette.A(Palette.StarBlue, 0.7f), 2);
-        }
-    }
-
-    private static void BossLaser(SKCanvas c)
-    {
-        using var body = Ink.Rect(0, 12, 512, 40, 20);
-        Ink.Glow(c, body, Palette.Hex("#C04BFF"), 10);
-        Ink.FillPath(c, Ink.Rect(0, 22, 512, 20, 10), Palette.A(Palette.Hex("#E2B8FF"), 0.95f));
-        Ink.FillPath(c, Ink.Rect(0, 28, 512, 8, 4), Palette.White);
-    }
-
-    private static string BossJson(int b)
-    {
-        var sb = new System.Text.StringBuilder();
-        sb.Append("{\n");
-        sb.Append($"  \"size\": [{BossW}, {BossH}],\n  \"pixelsPerUnit\": {F(PixelsPerUnit)},\n  \"origin\": [{BossW / 2}, {BossH / 2}],\n");
-        sb.Append("  \"shootPoints\": [").Append(string.Join(", ", BossShootPoints(b).Select(p => $"[{F(p.X)}, {F(p.Y)}]"))).Append("],\n");
-        var em = BossEmitters(b);
-        if (b == 2) sb.Append("  \"shields\": [").Append(string.Join(", ", em.Select(p => $"{{ \"file\": \"../shield.png\", \"at\": [{F(p.X - 60)}, {F(p.Y)}] }}"))).Append("],\n");
-        if (b == 3) sb.Append("  \"lasers\": [").Append(string.Join(", ", em.Select(p => $"{{ \"file\": \"../laser.png\", \"from\": [{F(p.X - 50)}, {F(p.Y)}], \"direction\": [-1, 0] }}"))).Append("],\n");
-        sb.Append("  \"collider\": [40, 60, 580, 392],\n");
-        sb.Append($"  \"parts\": [\n    {{ \"name\": \"hull\", \"file\": \"hull.png\", \"order\": 0, \"offset\": [0, 0], \"pivot\": [{BossW / 2}, {BossH / 2}] }}\n  ]\n}}\n");
-        return sb.ToString();
-    }
 }

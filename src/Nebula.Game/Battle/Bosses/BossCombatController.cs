@@ -45,6 +45,8 @@ public abstract class BossCombatController : Behaviour, IBossTarget
     public bool IsDead => _isDead;
     public int CurrentHp => _currentHp;
     public int TotalHp => _totalHp;
+    /// <summary>Volleys fired so far (a volley during a special attack counts, bullets or not).</summary>
+    public int Volleys { get; private set; }
 
     /// <summary>The shared health from the crisis manager.</summary>
     public void Init(int currentHp, int totalHp)
@@ -129,6 +131,7 @@ public abstract class BossCombatController : Behaviour, IBossTarget
     public void AttackCallback()
     {
         Attack();
+        Volleys++;
         _attackDone = true;
     }
 
