@@ -127,7 +127,7 @@ public abstract class SqlGameStore : IGameStore
         // A promo code is claimed once per player, whichever device asks.
         ["CREATE TABLE promo_claims (player_id BIGINT NOT NULL, code TEXT NOT NULL, claimed_at BIGINT NOT NULL, PRIMARY KEY (player_id, code))"],
         // Attacks sent with an id, so one that arrives again is answered as it was the first time.
-        ["CREATE TABLE crisis_attacks (player_id BIGINT NOT NULL, attack_id TEXT NOT NULL, boss_id BIGINT NOT NULL, remaining BIGINT NOT NULL, applied BIGINT NOT NULL, killed BIGINT NOT NULL, created_at BIGINT NOT NULL, PRIMARY KEY (player_id, attack_id))"],
+        ["CREATE TABLE IF NOT EXISTS crisis_attacks (player_id BIGINT NOT NULL, attack_id TEXT NOT NULL, boss_id BIGINT NOT NULL, remaining BIGINT NOT NULL, applied BIGINT NOT NULL, killed BIGINT NOT NULL, created_at BIGINT NOT NULL, PRIMARY KEY (player_id, attack_id))"],
     ];
 
     /// <summary>Schema version from which the players rows carry what <see cref="BackfillPlayersAsync"/> fills in.</summary>
