@@ -103,6 +103,7 @@ public static class CrisisAttackQueue
         list.RemoveAt(i);
         Save(list);
         SSlot.Value.Answers[attack.id] = reply;
+        if (reply.Killed) Shell.GameEvents.DirectSaveOnDB.Raise();
         return true;
     }
 

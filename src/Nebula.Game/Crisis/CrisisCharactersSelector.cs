@@ -309,6 +309,8 @@ public class CrisisCharactersSelector : Behaviour, ICrisisCharacterSelector
         for (var slot = 0; slot < FrameCount; slot++) PlayerPrefs.DeleteKey(BattleController.SlotKeyPrefix + slot.ToString(CultureInfo.InvariantCulture));
         for (var n = 0; n < team.Count; n++) PlayerPrefs.SetInt(BattleController.SlotKeyPrefix + n.ToString(CultureInfo.InvariantCulture), team[n]);
         PlayerPrefs.SetInt(GameController.CharactersToSpawnKey, team.Count);
+        // The server bounds an attack by the squad it holds: the record goes up now, before the damage does.
+        GameEvents.DirectSaveOnDB.Raise();
         GameEvents.PlayUISFX.Raise("UI_Play");
         GameFlowEvents.LoadScene.Raise(SceneNames.BattleCrisis);
     }

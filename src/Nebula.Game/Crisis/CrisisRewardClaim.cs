@@ -49,5 +49,7 @@ public static class CrisisRewardClaim
                 else SaveDataController.AddEpicSummons(reward._amount);
             }
         });
+        // Summons paid: the server's copy gets them at once, as after a purchase.
+        if (reward != null) Shell.GameEvents.DirectSaveOnDB.Raise();
     }
 }

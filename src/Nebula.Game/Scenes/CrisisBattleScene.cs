@@ -26,10 +26,10 @@ public static class CrisisBattleScene
         new(0.4f, -3.4f, 0), new(-0.75f, -1.9f, 0), new(0.4f, -0.4f, 0), new(-2.1f, -2.15f, 0), new(-2.1f, -0.65f, 0),
     };
 
-    public static readonly Vector3 TargetPoint = new(6.2f, -0.35f, 0);
-    public static readonly Vector3 SpawnPoint = new(16f, -0.35f, 0);
+    public static readonly Vector3 TargetPoint = new(6.3f, -0.45f, 0);
+    public static readonly Vector3 SpawnPoint = new(16f, -0.45f, 0);
     /// <summary>The boss is drawn a little smaller than its art, so its bob stays between the top strip and the special buttons.</summary>
-    public const float BossScale = 0.88f;
+    public const float BossScale = 1.02f;
     public const float PartyMinX = -3.6f, PartyMaxX = 0.6f, PartyMinY = -2.3f, PartyMaxY = 1.2f;
 
     public static PhysicsSettings2D Physics { get; } = new()

@@ -22,6 +22,13 @@ public class ShieldPulse : Behaviour
         Apply();
     }
 
+    /// <summary>A shield that goes (shot or lowered) bursts into sparks of its light.</summary>
+    protected override void OnDisable()
+    {
+        if (elapsed <= 0 || GameContext.CurrentOrNull == null || BattleController.PhaseEnded) return;
+        Nebula.Game.Effects.BattleFx.HitSpark(transform.position, new Color(0.5f, 0.95f, 1f, 1f));
+    }
+
     private void Apply()
     {
         var pop = elapsed < 0.18f ? 0.3f + 0.9f * (elapsed / 0.18f) : 1.2f - 0.2f * MathF.Min(1f, (elapsed - 0.18f) / 0.12f);
