@@ -25,7 +25,7 @@ public static class CrisisResultsScene
         var boss = CrisisSelectorManager.Boss;
 
         var panel = Ui.Panel(canvas.transform, "MainPanel");
-        panel.RT().Place(Ui.Center, Ui.V(0, 40), Ui.V(1240, 700));
+        panel.RT().Place(Ui.Center, Ui.V(0, -50), Ui.V(1240, 620));
         c._mainPanel = panel.gameObject;
         var p = panel.transform;
         Ui.Image(p, "TitleGlow", "Sprites/UI/Glow", new Color(1f, 0.35f, 0.2f, 0.35f)).RT().Place(Ui.Top, Ui.V(0, 30), Ui.V(900, 220));
@@ -33,18 +33,18 @@ public static class CrisisResultsScene
 
         var picture = Ui.Image(p, "Boss", "Sprites/Bosses/" + Math.Clamp(boss.bossIndex, 0, 2).ToString(CultureInfo.InvariantCulture));
         picture.preserveAspect = true;
-        picture.RT().Place(Ui.Left, Ui.V(40, 30), Ui.V(380, 380));
+        picture.RT().Place(Ui.Left, Ui.V(40, 10), Ui.V(380, 380));
 
         Ui.Text(p, "DamageCaption", "DAMAGE DEALT", 32, Theme.TextDim, TextAnchor.MiddleLeft, FontStyle.Bold, 2).RT().Place(Ui.TopLeft, Ui.V(460, -150), Ui.V(700, 44));
         c._damageText = Ui.Text(p, "Damage", "", 96, Theme.Text, TextAnchor.MiddleLeft, FontStyle.Bold, 5);
         c._damageText.RT().Place(Ui.TopLeft, Ui.V(460, -196), Ui.V(740, 120));
 
-        Ui.Text(p, "HpCaption", "BOSS HIT POINTS", 28, Theme.TextDim, TextAnchor.MiddleLeft, FontStyle.Bold, 2).RT().Place(Ui.TopLeft, Ui.V(460, -346), Ui.V(500, 40));
+        Ui.Text(p, "HpCaption", "BOSS HIT POINTS", 28, Theme.TextDim, TextAnchor.MiddleLeft, FontStyle.Bold, 2).RT().Place(Ui.TopLeft, Ui.V(460, -326), Ui.V(500, 40));
         var bar = BattleHud.Bar(p, "HpBar", Ui.V(720, 44), CrisisSelectorScene.Ember);
-        ((RectTransform)bar.transform.parent!).Place(Ui.TopLeft, Ui.V(460, -392), Ui.V(720, 44));
+        ((RectTransform)bar.transform.parent!).Place(Ui.TopLeft, Ui.V(460, -370), Ui.V(720, 44));
         c._fillBar = bar;
         c._bossHpText = Ui.Text(p, "Hp", "", 34, Theme.Text, TextAnchor.MiddleRight, FontStyle.Bold, 3);
-        c._bossHpText.RT().Place(Ui.TopLeft, Ui.V(680, -440), Ui.V(500, 46));
+        c._bossHpText.RT().Place(Ui.TopLeft, Ui.V(680, -418), Ui.V(500, 46));
 
         c._noteText = Ui.Text(p, "Note", "", 30, Theme.Cyan, style: FontStyle.Italic, outline: 2);
         c._noteText.RT().Place(Ui.Bottom, Ui.V(0, 40), Ui.V(1160, 90));
@@ -69,17 +69,18 @@ public static class CrisisResultsScene
     /// <summary>The boss's fall: rays, the banner, and the three epic summons it paid.</summary>
     private static GameObject Defeated(Transform root)
     {
-        var holder = Ui.Rect(root, "DefeatedPanel").Place(Ui.Center, Ui.V(0, 300), Ui.V(1200, 360));
+        // Above the report, which moves down to make room for it.
+        var holder = Ui.Rect(root, "DefeatedPanel").Place(Ui.Top, Ui.V(0, -14), Ui.V(1200, 250));
         var rays = Ui.Image(holder, "Rays", "Sprites/UI/Rays", new Color(1f, 0.8f, 0.3f, 0.35f));
-        rays.RT().Place(Ui.Center, Ui.V(0, 0), Ui.V(1100, 1100));
+        rays.RT().Place(Ui.Center, Ui.V(0, 20), Ui.V(1100, 1100));
         rays.gameObject.AddComponent<RotateAnimation>().rotationRate = new Vector3(0, 0, 14);
         var banner = Ui.Image(holder, "Banner", Theme.PremiumButton, sliced: true);
-        banner.RT().Place(Ui.Center, Ui.V(0, 40), Ui.V(900, 130));
+        banner.RT().Place(Ui.Top, Ui.V(0, 0), Ui.V(900, 124));
         Ui.Text(banner.transform, "Text", "BOSS DEFEATED!", 72, Theme.Outline, style: FontStyle.Bold).RT().Fill(10, 10, 6, 6);
         var reward = Ui.Panel(holder, "Reward");
-        reward.RT().Place(Ui.Center, Ui.V(0, -82), Ui.V(640, 96));
-        Ui.Text(reward.transform, "Caption", "Your attack took the last hit points:", 26, Theme.Text, TextAnchor.MiddleLeft, FontStyle.Bold, 2)
-            .RT().Place(Ui.Left, Ui.V(22, 0), Ui.V(430, 80));
+        reward.RT().Place(Ui.Top, Ui.V(0, -134), Ui.V(700, 92));
+        Ui.Text(reward.transform, "Caption", "Your attack took the last hit points:", 28, Theme.Text, TextAnchor.MiddleLeft, FontStyle.Bold, 2)
+            .RT().Place(Ui.Left, Ui.V(24, 0), Ui.V(480, 80));
         Ui.Image(reward.transform, "Icon", "Sprites/Economy/epicInvocation").RT().Place(Ui.Right, Ui.V(-110, 0), Ui.V(80, 80));
         Ui.Text(reward.transform, "Amount", "x" + CrisisRewards.KillEpicSummons.ToString(CultureInfo.InvariantCulture), 44, Theme.Gold, TextAnchor.MiddleLeft, FontStyle.Bold, 3)
             .RT().Place(Ui.Right, Ui.V(-16, 0), Ui.V(90, 80));
