@@ -126,7 +126,7 @@ public class CombatCharacterController : Behaviour, IHeroTarget
     {
         if (_crisis)
         {
-            var boss = FindObjectOfType<BossCombatController>();
+            var boss = BossCombatController.Current;
             if (boss != null) return boss.transform;
         }
         return NearestEnemy(new Vector2(transform.position.X, transform.position.Y), _attackRange, HalfViewWidth())?.transform;

@@ -79,10 +79,8 @@ public static class CrisisClock
     }
 
     /// <summary>Hit points as the crisis screens show them: groups of three digits separated by "." (10.000.000).</summary>
-    public static string HitPoints(long hp)
-    {
-        // The grouping of the Spanish culture, without depending on the machine's culture data.
-        var nfi = new NumberFormatInfo { NumberGroupSeparator = ".", NumberDecimalSeparator = ",", NegativeSign = "-" };
-        return hp.ToString("N0", nfi);
-    }
+    public static string HitPoints(long hp) => hp.ToString("N0", Grouping);
+
+    // The grouping of the Spanish culture, without depending on the machine's culture data.
+    private static readonly NumberFormatInfo Grouping = new() { NumberGroupSeparator = ".", NumberDecimalSeparator = ",", NegativeSign = "-" };
 }

@@ -42,6 +42,28 @@ public abstract class BossCombatController : Behaviour, IBossTarget
     internal CombatCharacterController? _target;
     private FullCharacter? _shown;
 
+    private sealed class Registry { public BossCombatController? Boss; }
+
+    private static readonly ContextStatic<Registry> RSlot = new(static () => new Registry());
+
+    /// <summary>The boss in the scene, or null: heroes aim at it every frame, so it is not searched for.</summary>
+    public static BossCombatController? Current
+    {
+        get
+        {
+            var b = RSlot.ValueOrNull?.Boss;
+            return b != null ? b : null;
+        }
+    }
+
+    protected override void Awake() => RSlot.Value.Boss = this;
+
+    protected override void OnDestroy()
+    {
+        var r = RSlot.Value;
+        if (ReferenceEquals(r.Boss, this)) r.Boss = null;
+    }
+
     public bool IsDead => _isDead;
     public int CurrentHp => _currentHp;
     public int TotalHp => _totalHp;

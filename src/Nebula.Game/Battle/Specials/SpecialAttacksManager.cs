@@ -245,7 +245,7 @@ public class SpecialAttacksManager : Behaviour
         foreach (var e in FindObjectsOfType<CombatEnemyController>())
             if (!e.IsDead) target = e.transform;
         if (target != null) return target;
-        var boss = FindObjectOfType<BossCombatController>();
+        var boss = BossCombatController.Current;
         return boss != null ? boss.transform : null;
     }
 
