@@ -89,6 +89,8 @@ public sealed class CrisisWindowTests : IAsyncLifetime
         var r = Run(data, headless: false, $"""
             wait-scene Campaign 60
             wait 1.5
+            click Daily/Panel/Window/CloseButton
+            wait 0.5
             click Menu/Bar/RightSide/Crisis
             wait-scene CrisisSelector 30
             wait 4

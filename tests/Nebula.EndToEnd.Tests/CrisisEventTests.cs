@@ -158,7 +158,9 @@ public sealed class CrisisEventTests : IAsyncLifetime
     /// <summary>From the lobby to the crisis, the automatic team into battle in automatic control, to the results.</summary>
     private static string Fight(bool queued = false) => $"""
         wait-scene Campaign 60
-        wait 1
+        wait 1.5
+        click Daily/Panel/Window/CloseButton
+        wait 0.5
         click Menu/Bar/RightSide/Crisis
         wait-scene CrisisSelector 30
         wait 3
@@ -175,11 +177,16 @@ public sealed class CrisisEventTests : IAsyncLifetime
         {(queued ? $"expect-text MainPanel/Note \"{CrisisResultsManager.QueuedNote}\"" : "log RESULTS")}
         """;
 
-    /// <summary>The lobby, then another of its screens: the claim runs when the lobby opens, its window closed by OK.</summary>
+    /// <summary>
+    /// The lobby, then another of its screens: the daily panel opens with the lobby and starts the claim, whose window
+    /// is closed by its OK, then the panel by its close button.
+    /// </summary>
     private static string Lobby(bool reward = false) => $"""
         wait-scene Campaign 60
         wait 3
         {(reward ? "click CrisisReward/Holder/Window/OkButton\n        wait 0.5" : "")}
+        click Daily/Panel/Window/CloseButton
+        wait 0.5
         click Menu/Bar/BottomBar/SummonSlot/SummonButton
         wait-scene Summon 30
         wait 3

@@ -16,15 +16,7 @@ public class CrisisRewardCanvas : Behaviour
     internal Sprite? _epicSummon;
     internal Text? _amountText;
     internal Text? _placeText;
-    /// <summary>Starts the claim itself when its screen opens (a lobby without the daily panel to start it).</summary>
-    internal bool _claimWhenOpened;
-
     public bool Shown => _window != null && _window.activeSelf;
-
-    protected override void Start()
-    {
-        if (_claimWhenOpened && CharacterSaveDataController.GetCharactersAmount() >= 3) CheckClaim();
-    }
 
     /// <summary>The crisis reward claim: what the daily rewards start when they open.</summary>
     public void CheckClaim() => StartCoroutine(CrisisRewardClaim.CrCheckCrisis(this));

@@ -28,6 +28,8 @@ public sealed class DailyRewardsManager : Behaviour
     internal Button? _claimButton;
     internal Text? _claimText;
     internal TimePlayedRewardsCanvas? _timeRewardsCanvas;
+    /// <summary>The crisis reward window: a crisis fought since pays its place when the panel opens.</summary>
+    internal Crisis.CrisisRewardCanvas? _crisisReward;
     internal bool _claiming;
 
     /// <summary>The panel is the manager's first child.</summary>
@@ -65,6 +67,7 @@ public sealed class DailyRewardsManager : Behaviour
     /// <summary>Today's day of the ladder; already claimed today shows it done and the claim waits for tomorrow.</summary>
     public void OpenPanel()
     {
+        if (SaveDataController.GetClaimableIndex() != -1) _crisisReward?.CheckClaim();
         if (SaveDataController.GetDailyAmount() > 6) SaveDataController.SetDailyAmount(0);
         var d = SaveDataController.GetDailyAmount();
         var claimed = ClaimedToday();

@@ -7,13 +7,20 @@ using Nebula.Game.Shell.Lobby;
 
 namespace Nebula.Game.Scenes;
 
-/// <summary>The crisis reward window: rays behind a panel with the place reached, the summons it paid and an OK.</summary>
+/// <summary>
+/// The crisis reward window of the daily rewards: rays behind a panel with the place reached, the summons it paid and
+/// an OK; above the daily panel, which starts the claim when it opens.
+/// </summary>
 public static class CrisisRewardWindow
 {
-    public static CrisisRewardCanvas Build(bool claimWhenOpened)
+    public static CrisisRewardCanvas Build(Transform parent)
     {
-        var canvas = Ui.Canvas("CrisisReward", LobbyFrame.DialogSortingOrder + 5);
-        var c = canvas.gameObject.AddComponent<CrisisRewardCanvas>();
+        var go = new GameObject("CrisisReward", parent, typeof(RectTransform));
+        ((RectTransform)go.transform).Fill();
+        var canvas = go.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = LobbyFrame.DialogSortingOrder + 5;
+        var c = go.AddComponent<CrisisRewardCanvas>();
         var holder = Ui.Solid(canvas.transform, "Holder", new Color(0.01f, 0.02f, 0.08f, 0.75f), raycast: true);
         holder.RT().Fill();
         var rays = Ui.Image(holder.transform, "Rays", "Sprites/UI/Rays", new Color(1f, 0.75f, 0.3f, 0.25f));
@@ -42,7 +49,6 @@ public static class CrisisRewardWindow
         BackTarget.On(holder.gameObject);
         holder.gameObject.SetActive(false);
         c._window = holder.gameObject;
-        c._claimWhenOpened = claimWhenOpened;
         return c;
     }
 }

@@ -35,6 +35,7 @@ public static class LobbyRewardsBuilder
         canvas.sortingOrder = LobbyFrame.DialogSortingOrder - 10;
         var played = PlayedTimeWindow(go.transform);
         var daily = DailyPanel(go.transform, played);
+        daily._crisisReward = CrisisRewardWindow.Build(go.transform);
         var ladder = PlayedTimeLadder(go.transform);
         return new Parts(daily, ladder, played);
     }

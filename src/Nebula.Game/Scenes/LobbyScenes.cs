@@ -35,8 +35,7 @@ public static class LobbyScenes
         centre(area);
         LobbyFrame.Build();
         RewardPanelBuilder.Build();
-        // A crisis fought since the last visit pays its place here.
-        CrisisRewardWindow.Build(claimWhenOpened: true);
+        // Crisis attacks that could not reach the server go again from here.
         Crisis.CrisisAttackSender.Ensure();
         SceneKit.Advice();
         SceneKit.Flow();

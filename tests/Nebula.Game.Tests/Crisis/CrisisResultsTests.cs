@@ -1,4 +1,5 @@
 using Nebula.Engine;
+using Nebula.Engine.UI;
 using Nebula.Engine.Testing;
 using Nebula.Game.Crisis;
 using Nebula.Game.Data;
@@ -50,11 +51,31 @@ public sealed class CrisisResultsTests
         h.Host.Register("ClaimLobby", () =>
         {
             SceneKit.MainCamera();
-            CrisisRewardWindow.Build(claimWhenOpened: false);
+            CrisisRewardWindow.Build(Ui.Canvas("Root").transform);
         });
         h.Host.LoadScene("ClaimLobby");
         h.Host.Step();
         return EngineObject.FindObjectOfType<CrisisRewardCanvas>()!;
+    }
+
+    [Fact]
+    public void The_daily_panel_opening_starts_the_claim()
+    {
+        using var h = new CrisisHost(record: d => d.claimableCrisisBosses.Add(12)) { MyRanking = "Ana,900?Bo,500?Cy,100?2,40" };
+        var epic = SaveDataController.GetEpicSummons();
+        h.Host.LoadScene(SceneNames.Campaign);
+        var daily = EngineObject.FindObjectOfType<Nebula.Game.Economy.DailyRewardsManager>()!;
+        Assert.True(h.Host.RunUntil(() => SaveDataController.GetClaimableIndex() == -1, 10), "no claim");
+        Assert.True(daily.Panel!.activeSelf);
+        var window = EngineObject.FindObjectOfType<CrisisRewardCanvas>()!;
+        Assert.True(window.Shown);
+        Assert.Equal(epic + 2, SaveDataController.GetEpicSummons());
+        // Opened again: nothing to claim.
+        window.Close();
+        daily.OpenPanel();
+        h.Host.Step(5);
+        Assert.Single(h.Http.SentTo("/KVR/get_my_ranking.php"));
+        Assert.False(window.Shown);
     }
 
     [Theory]
