@@ -73,6 +73,15 @@ public static class CrisisBattleScene
         manager._bossScale = BossScale;
 
         Layout(hud, manager);
+
+        // The pause panel names the crisis and its boss, not a campaign stage.
+        var pause = hud.pause;
+        if (pause._worldName != null) pause._worldName.text = "CRISIS";
+        var boss = CrisisSelectorManager.Boss;
+        if (pause._phaseText != null)
+            pause._phaseText.text = boss.bossIndex >= 0 && boss.bossIndex < manager._bossSo.Length ? manager._bossSo[boss.bossIndex]?.charName ?? "" : "";
+        pause._worldName = null;
+        pause._phaseText = null;
     }
 
     private static void Layout(BattleHud hud, CrisisBattleManager manager)

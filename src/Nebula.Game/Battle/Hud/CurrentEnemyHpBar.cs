@@ -41,19 +41,16 @@ public class CurrentEnemyHpBar : Behaviour
         if (_holder != null) _holder.SetActive(true);
         SetElement(bossSO.element);
         if (_nameText != null) _nameText.text = bossSO.charName;
-        if (_hpAmountText != null) _hpAmountText.text = CrisisHitPoints(currentHP);
+        if (_hpAmountText != null) _hpAmountText.text = currentHP.ToString(CultureInfo.InvariantCulture);
         if (_hpBarFill != null) _hpBarFill.fillAmount = totalHP > 0 ? currentHP / totalHP : 0f;
     }
-
-    /// <summary>The boss's shared health in millions reads only grouped, as the crisis screen shows it.</summary>
-    private static string CrisisHitPoints(float hp) => Crisis.CrisisClock.HitPoints((long)Math.Max(hp, 0));
 
     public void RefreshEnemyBar(GameEvents.EnemyDamageData data)
     {
         var health = data.currentHealth;
         if (_crisis)
         {
-            if (_hpAmountText != null) _hpAmountText.text = CrisisHitPoints(health);
+            if (_hpAmountText != null) _hpAmountText.text = health.ToString(CultureInfo.InvariantCulture);
             if (_hpBarFill != null) _hpBarFill.fillAmount = _crisisTotalHP > 0 ? health / _crisisTotalHP : 0f;
             return;
         }
