@@ -18,7 +18,7 @@ namespace Nebula.Bench.Crisis;
 /// fast as the machine allows, as a multiple of real time (with and without the draw list); then the busiest boss in
 /// the window at 1920×1080, vsync off, against the bare MonoGame loop of the desktop benchmark (goal at most 1.25×).
 /// Options: --rounds N battles per boss (default 5), --frames N window frames (default 300), --window-rounds N
-/// (default 3), --only headless|window.
+/// (default 3), --only headless|window, --boss B the boss of the window run (default: the slowest headless one, or 2).
 /// </summary>
 public sealed class CrisisBenchmark : IBenchmark
 {
@@ -43,7 +43,8 @@ public sealed class CrisisBenchmark : IBenchmark
         }
         var rounds = BenchTools.Option(args, "--rounds", 5);
         var only = BenchTools.Text(args, "--only");
-        var busiest = 2;
+        var forced = Array.IndexOf(args, "--boss") >= 0;
+        var busiest = BenchTools.Option(args, "--boss", 2, zeroAllowed: true);
         if (only != "window")
         {
             // Untimed battles first: the runtime optimises the hot code over the first seconds.
@@ -58,7 +59,7 @@ public sealed class CrisisBenchmark : IBenchmark
                 var s = sim[rounds / 2];
                 var d = draw[rounds / 2];
                 Console.WriteLine($"{BossName(boss),-22} {s.speed,15:N0}x {s.ms,9:0.000} {d.speed,13:N0}x {d.ms,9:0.000}  {s.bullets} bullets, {s.effects} effects");
-                if (d.ms > worst) { worst = d.ms; busiest = boss; }
+                if (d.ms > worst && !forced) { worst = d.ms; busiest = boss; }
             }
         }
         if (only == "headless") return 0;

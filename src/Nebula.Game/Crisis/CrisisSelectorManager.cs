@@ -150,6 +150,8 @@ public class CrisisSelectorManager : Behaviour
         if (_hpText != null) _hpText.text = "";
         if (_hpBar != null) _hpBar.fillAmount = 0;
         if (_bossName != null) _bossName.text = "";
+        // A faint shadow of a boss behind the caption, so it reads.
+        if (_bossImage != null) _bossImage.color = new Color(0, 0, 0, 0.45f);
     }
 
     public void LoadBossInfo()
