@@ -77,7 +77,7 @@ public sealed class CrisisAttackSender : PersistentSingleton<CrisisAttackSender>
     public static string Advice(CrisisAttack attack, CrisisAttackReply reply) => reply.Status switch
     {
         CrisisAttackStatus.Recorded when reply.Killed => KillAdvice,
-        CrisisAttackStatus.Recorded => string.Format(CultureInfo.InvariantCulture, RecordedAdvice, attack.causedDamage.ToString("N0", CultureInfo.InvariantCulture)),
+        CrisisAttackStatus.Recorded => string.Format(CultureInfo.InvariantCulture, RecordedAdvice, CrisisClock.HitPoints(attack.causedDamage)),
         CrisisAttackStatus.AlreadyDefeated => TooLateAdvice,
         CrisisAttackStatus.Closed => ClosedAdvice,
         _ => RefusedAdvice,

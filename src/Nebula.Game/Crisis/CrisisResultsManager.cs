@@ -67,12 +67,12 @@ public class CrisisResultsManager : Behaviour
         while (t < CountSeconds)
         {
             var k = t / CountSeconds;
-            if (_damageText != null) _damageText.text = ((int)(_causedDamage * k)).ToString("N0", CultureInfo.InvariantCulture);
+            if (_damageText != null) _damageText.text = CrisisClock.HitPoints((int)(_causedDamage * k));
             ShowHp((int)(_currentHp + (target - _currentHp) * k));
             yield return null;
             t += Time.deltaTime;
         }
-        if (_damageText != null) _damageText.text = _causedDamage.ToString("N0", CultureInfo.InvariantCulture);
+        if (_damageText != null) _damageText.text = CrisisClock.HitPoints(_causedDamage);
         ShowHp(target);
         _counted = true;
         ShowAnswer(o.Reply);
@@ -99,7 +99,7 @@ public class CrisisResultsManager : Behaviour
     public static string Note(CrisisAttackReply reply, int damage) => reply.Status switch
     {
         CrisisAttackStatus.Recorded when reply.Applied >= 0 && reply.Applied < damage =>
-            string.Format(CultureInfo.InvariantCulture, CappedNote, reply.Applied.ToString("N0", CultureInfo.InvariantCulture)),
+            string.Format(CultureInfo.InvariantCulture, CappedNote, CrisisClock.HitPoints(reply.Applied)),
         CrisisAttackStatus.Recorded => RecordedNote,
         CrisisAttackStatus.Queued => QueuedNote,
         CrisisAttackStatus.AlreadyDefeated => TooLateNote,

@@ -39,7 +39,7 @@ public sealed class CrisisResultsTests
         h.Host.LoadScene(SceneNames.BattleResultsCrisis);
         var r = EngineObject.FindObjectOfType<CrisisResultsManager>()!;
         Assert.True(h.Host.RunUntil(() => r.Finished, 5));
-        Assert.Equal("12,000", r._damageText!.text);
+        Assert.Equal("12.000", r._damageText!.text);
         Assert.Equal(hp, r._bossHpText!.text);
         Assert.Equal(defeated, r._defeatedPanel!.activeSelf);
         Assert.Equal((before.Item1 + epic, before.Item2 + (defeated ? 1 : 0)), (SaveDataController.GetEpicSummons(), SaveDataController.GetDefeatedBosses()));
