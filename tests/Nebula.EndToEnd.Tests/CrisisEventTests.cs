@@ -127,6 +127,12 @@ public sealed class CrisisEventTests : IAsyncLifetime
             wait 0.5
             type PortalSignIn/Panel/Nickname {name}
             click PortalSignIn/Panel/OK
+            wait-scene Intro 60
+            wait 0.6
+            click Canvas/Skip
+            wait-scene NameEntry
+            wait 0.6
+            click Canvas/Panel/ConfirmButton
             wait-scene Campaign 60
             wait 1
             """, 120);

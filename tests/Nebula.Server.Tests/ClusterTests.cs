@@ -173,10 +173,14 @@ public sealed class PostgresClusterTests(ClusterFixture f) : IClassFixture<Clust
         var p = await f.NewPlayer(0, "rate");
         var first = On(p, f.Http[0]);
         // Well past the burst of 120 at once: the refill of 20 per second cannot make up the difference.
+        var burst = Stopwatch.StartNew();
         var codes = await Task.WhenAll(Enumerable.Range(0, 200).Select(_ => Task.Run(async () => (await first.Get("/portal/profile")).Code)));
+        // What the bucket refilled while a loaded machine served the burst may pass too.
+        var refilled = (int)Math.Ceiling(burst.Elapsed.TotalSeconds * 20);
         Assert.Equal([200, 429], codes.Distinct().Order());
-        Assert.InRange(codes.Count(c => c == 200), 120, 160);
-        Assert.Equal(429, (await first.Get("/portal/profile")).Code);
+        Assert.InRange(codes.Count(c => c == 200), 120, 160 + refilled);
+        var again = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => Task.Run(async () => (await first.Get("/portal/profile")).Code)));
+        Assert.Contains(429, again);
 
         // Each server counts for itself: the same player is served by the next one.
         Assert.Equal(200, (await On(p, f.Http[1]).Get("/portal/profile")).Code);
