@@ -188,7 +188,9 @@ public sealed class DesktopHost : Game, IScriptHost
         if (_frameSeconds <= 0) return;
         var now = _clock.Elapsed.TotalSeconds;
         var wait = _nextFrameAt - now;
+#pragma warning disable RS0030 // the host thread waits out the frame cap; game code waits in coroutines
         if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
+#pragma warning restore RS0030
         // A late frame starts the next period afresh instead of rushing to catch up.
         _nextFrameAt = Math.Max(_nextFrameAt, now) + _frameSeconds;
     }

@@ -92,37 +92,6 @@ public sealed class ServerDefaults
     }
 }
 
-public sealed class DefaultEvents
-{
-    public bool DoubleExp { get; set; }
-    public bool DoubleGold { get; set; }
-    public bool DoubleMatter { get; set; }
-    public int WeekGirl { get; set; } = 4;
-}
-
-public sealed class DefaultPromoCode
-{
-    public string Code { get; set; } = "";
-    /// <summary>RewardData JSON; a JSON object in the file is taken as it stands.</summary>
-    [JsonConverter(typeof(RawJsonTextConverter))]
-    public string Reward { get; set; } = "";
-}
-
-public sealed class DefaultBoss
-{
-    public int BossIndex { get; set; }
-    public long TotalHp { get; set; }
-    /// <summary>Window start relative to the first start of the server, in days.</summary>
-    public double StartOffsetDays { get; set; } = -1;
-    public double DurationDays { get; set; } = 60;
-}
-
-public sealed class DefaultInboxMessage
-{
-    public string Title { get; set; } = "";
-    public string Content { get; set; } = "";
-}
-
 /// <summary>Reads either a JSON string or any JSON value as its raw text.</summary>
 internal sealed class RawJsonTextConverter : JsonConverter<string>
 {

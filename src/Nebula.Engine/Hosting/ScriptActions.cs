@@ -3,12 +3,6 @@ using System.Numerics;
 
 namespace Nebula.Engine;
 
-/// <summary>A script or test step that cannot be carried out: a missing object, an unmet expectation, a timeout.</summary>
-public sealed class ScriptFailure : Exception
-{
-    public ScriptFailure(string message) : base(message) { }
-}
-
 /// <summary>
 /// Player actions that span frames, written once for every host. Each yields null where a frame must pass; the caller
 /// either steps the host synchronously or resumes the sequence once per frame.

@@ -9,21 +9,6 @@ public enum UiCommand { Wait, WaitScene, Click, Press, Release, Type, Key, Expec
 public sealed record UiScriptLine(int Number, string Source, UiCommand Command, string Path = "", string Text = "",
     float Seconds = 0, KeyCode Key = KeyCode.None);
 
-/// <summary>A line that cannot be read as a command.</summary>
-public sealed class UiScriptSyntaxError : Exception
-{
-    public UiScriptSyntaxError(int line, string source, string message) : base($"line {line}: {source}: {message}")
-    {
-        Line = line;
-        LineText = source;
-        Reason = message;
-    }
-
-    public int Line { get; }
-    public string LineText { get; }
-    public string Reason { get; }
-}
-
 /// <summary>
 /// A UI script: one command a line; blank lines and lines starting with '#' are skipped.
 /// <code>

@@ -25,43 +25,6 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     }
 }
 
-public struct Vertex
-{
-    public Vector2 Position; // target pixels, y down
-    public Vector2 Uv;       // 0..1 over the whole texture
-    public Color Color;
-}
-
-/// <summary>
-/// One thing to draw, already in the logical target's pixels (1920×1080 by default, origin top-left, y down) and in
-/// final draw order. The engine does all layout, sorting and camera maths; a backend only rasterises.
-/// </summary>
-public struct DrawCommand
-{
-    public DrawKind Kind;
-    public BlendMode Blend;
-    public Texture2D? Texture;       // null: plain colour
-    /// <summary>Quad corners: top-left, top-right, bottom-right, bottom-left in target pixels.</summary>
-    public Vector2 P0, P1, P2, P3;
-    /// <summary>Texture coordinates 0..1 of the corners, in the same order (flips and fills are baked in).</summary>
-    public Vector2 Uv0, Uv1, Uv2, Uv3;
-    public Color Color;
-    /// <summary>Scissor rectangle in target pixels (scroll views and masks), or null.</summary>
-    public RectF? Clip;
-    // Text
-    public string? Text;
-    public float FontSize;           // pixels
-    public FontStyle Style;
-    /// <summary>Fixed advance per character in pixels for monospaced runs (0: proportional).</summary>
-    public float Monospace;
-    /// <summary>Outline thickness in pixels drawn in <see cref="OutlineColor"/> under the text (0: none).</summary>
-    public float Outline;
-    public Color OutlineColor;
-    // Triangles
-    public Vertex[]? Vertices;
-    public int[]? Indices;
-}
-
 /// <summary>The draw commands of one frame.</summary>
 public sealed class DrawList
 {
@@ -128,43 +91,4 @@ public sealed class DrawList
             Kind = DrawKind.Triangles, Vertices = vertices, Indices = indices, Texture = tex, Blend = blend,
             Color = Color.white, Clip = CurrentClip,
         });
-}
-
-/// <summary>Text measurement, so the engine can lay text out the way the backend will draw it.</summary>
-public interface IFontMetrics
-{
-    /// <summary>Width and height in pixels of a single line at the size and style.</summary>
-    Vector2 Measure(string text, float size, FontStyle style);
-    /// <summary>Distance between baselines of consecutive lines, in pixels.</summary>
-    float LineHeight(float size);
-}
-
-/// <summary>A rough measure for hosts with no fonts (headless): average glyph width 0.55 em.</summary>
-public sealed class ApproximateFontMetrics : IFontMetrics
-{
-    public Vector2 Measure(string text, float size, FontStyle style) =>
-        new(text.Length * size * ((style & FontStyle.Bold) != 0 ? 0.6f : 0.55f), size * 1.2f);
-
-    public float LineHeight(float size) => size * 1.2f;
-}
-
-/// <summary>What a host renders with: it rasterises one frame's commands.</summary>
-public interface IRenderBackend
-{
-    IFontMetrics Fonts { get; }
-    void Render(DrawList frame);
-}
-
-/// <summary>Keeps the last frame's commands; the headless host and tests read them.</summary>
-public sealed class HeadlessRenderBackend : IRenderBackend
-{
-    public IFontMetrics Fonts { get; } = new ApproximateFontMetrics();
-    public DrawList? LastFrame { get; private set; }
-    public int FramesRendered { get; private set; }
-
-    public void Render(DrawList frame)
-    {
-        LastFrame = frame;
-        FramesRendered++;
-    }
 }

@@ -331,10 +331,3 @@ public readonly record struct WavInfo(int Channels, int SampleRate, int BitsPerS
         throw new InvalidDataException("WAV has no data chunk");
     }
 }
-
-/// <summary>The game-facing resources facade over the current context.</summary>
-public static class Resources
-{
-    public static T? Load<T>(string path) where T : class => GameContext.Current.Resources.Load<T>(path);
-    public static List<T> LoadAll<T>(string folder) where T : class => GameContext.Current.Resources.LoadAll<T>(folder);
-}

@@ -16,7 +16,9 @@ public sealed class DevLog
     private StreamWriter? _file;
     private readonly Func<DateTime> _now;
 
+#pragma warning disable RS0030 // log lines carry the real time even when a test pins the game clock
     public DevLog(Func<DateTime>? now = null) => _now = now ?? (() => DateTime.UtcNow);
+#pragma warning restore RS0030
 
     public bool WriteToConsole { get; set; } = true;
     public int MaxRecent { get; set; } = 5000;
@@ -90,12 +92,4 @@ public sealed class DevLog
     }
 
     private static string Tag(LogLevel l) => l switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
-}
-
-/// <summary>The game-facing logging facade over the current context's log.</summary>
-public static class Debug
-{
-    public static void Log(object? message) => GameContext.Current.Log.Info(message?.ToString() ?? "null");
-    public static void LogWarning(object? message) => GameContext.Current.Log.Warning(message?.ToString() ?? "null");
-    public static void LogError(object? message) => GameContext.Current.Log.Error(message?.ToString() ?? "null");
 }

@@ -7,9 +7,3 @@ public interface IClock
     /// <summary>Local device time.</summary>
     DateTime Now { get; }
 }
-
-public sealed class SystemClock : IClock
-{
-    public DateTime UtcNow => DateTime.UtcNow;
-    public DateTime Now => DateTime.Now;
-}

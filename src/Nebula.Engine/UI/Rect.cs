@@ -30,29 +30,3 @@ public enum TextAnchor
     MiddleLeft, MiddleCenter, MiddleRight,
     LowerLeft, LowerCenter, LowerRight,
 }
-
-public static class TextAnchorExtensions
-{
-    /// <summary>0 left, 0.5 centre, 1 right.</summary>
-    public static float Horizontal(this TextAnchor a) => ((int)a % 3) * 0.5f;
-
-    /// <summary>0 top, 0.5 middle, 1 bottom (measured downwards).</summary>
-    public static float VerticalFromTop(this TextAnchor a) => ((int)a / 3) * 0.5f;
-}
-
-/// <summary>Padding of a layout group, in canvas units.</summary>
-public sealed class RectOffset
-{
-    public RectOffset() { }
-    public RectOffset(int left, int right, int top, int bottom)
-    {
-        this.left = left; this.right = right; this.top = top; this.bottom = bottom;
-    }
-
-    public int left { get; set; }
-    public int right { get; set; }
-    public int top { get; set; }
-    public int bottom { get; set; }
-    public int horizontal => left + right;
-    public int vertical => top + bottom;
-}

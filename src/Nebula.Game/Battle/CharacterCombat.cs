@@ -90,14 +90,3 @@ public abstract class CharacterCombat : Behaviour
         transform.position = p + (goal - p) * Math.Clamp(Time.deltaTime * speed, 0f, 1f);
     }
 }
-
-/// <summary>A companion drone that fires nothing.</summary>
-public class DroidCharacterCombat : CharacterCombat
-{
-    public override void Shoot() { }
-}
-
-/// <summary>Fires like the base shooter.</summary>
-public class KannaCharacterCombat : CharacterCombat
-{
-}

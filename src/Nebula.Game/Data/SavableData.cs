@@ -11,9 +11,3 @@ public abstract class SavableData
 
     public static void Save() => SaveDataController.SaveToFile();
 }
-
-/// <summary>Reserved for equipment; no operations yet.</summary>
-public abstract class ItemSaveDataController : SavableData
-{
-    private ItemSaveDataController() { }
-}

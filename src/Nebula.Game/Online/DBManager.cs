@@ -7,12 +7,6 @@ using Nebula.Game.Shell;
 
 namespace Nebula.Game.Online;
 
-/// <summary>A screen element that shows the player's ranking and redraws itself when a new one arrives.</summary>
-public interface IUserRankingObserver
-{
-    void Refresh();
-}
-
 /// <summary>
 /// Keeps the server copy of the player record current: pushes the record when the game asks for a save, pulls the
 /// server copy for a changed account, creates the server record when there is none and fetches the ranking after

@@ -55,7 +55,7 @@ public static class AdminCommand
             if (string.IsNullOrWhiteSpace(o.DataDir) && string.IsNullOrWhiteSpace(o.PostgresConnection))
                 throw new UsageException("give --data-dir DIR or --postgres CONNECTION");
             await using var store = GameStoreFactory.Create(o);
-            var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            var now = TimeProvider.System.GetUtcNow().ToUnixTimeMilliseconds();
             await store.InitializeAsync(ServerDefaults.Load(a.Option("--defaults") ?? ServerDefaults.FindDefaultsDir()), now);
             return await RunCommandAsync(store, a, now, output);
         }
@@ -289,7 +289,7 @@ public static class AdminCommand
         {
             var s = Option(name);
             if (s == null) return null;
-            if (s == "now") return DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            if (s == "now") return TimeProvider.System.GetUtcNow().ToUnixTimeMilliseconds();
             if (!DateTimeOffset.TryParse(s, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var t))
                 throw new UsageException($"{name}: '{s}' is not a time");
             return t.ToUnixTimeMilliseconds();

@@ -1,14 +1,7 @@
-using Microsoft.AspNetCore.Http;
 using Nebula.Server.Records;
 using Nebula.Server.Storage;
 
 namespace Nebula.Server.Http;
-
-/// <summary>A refused request: the status and a short reason sent as the reply text.</summary>
-public sealed class ApiException(int status, string reason) : Exception(reason)
-{
-    public int Status { get; } = status;
-}
 
 /// <summary>One request after the common checks: body size, token, rate limit, form and identity fields.</summary>
 public sealed class ApiRequest(HttpContext http, IFormCollection form, Account? account, IReadOnlyDictionary<string, ReadOnlyMemory<byte>>? raw = null)

@@ -7,52 +7,6 @@ using static Nebula.Game.Scenes.Ui;
 
 namespace Nebula.Game.Battle.Hud;
 
-/// <summary>Keeps a bar's coloured layer as full as the bar's fill image (the layer is the fill's first child).</summary>
-public class BarFillMirror : Behaviour
-{
-    private Image? _self;
-    private Image? _source;
-
-    protected override void Awake()
-    {
-        _self = GetComponent<Image>();
-        _source = transform.parent?.GetComponent<Image>();
-        Sync();
-    }
-
-    protected override void LateUpdate() => Sync();
-
-    public void Sync()
-    {
-        if (_self != null && _source != null) _self.fillAmount = _source.fillAmount;
-    }
-}
-
-/// <summary>One special-attack button's pieces: icon, charge ring and the "uses/max" label.</summary>
-public sealed class SpecialButtonView
-{
-    public GameObject root = null!;
-    public Button button = null!;
-    public Image icon = null!;
-    public Image ring = null!;
-    public Text uses = null!;
-
-    /// <summary>Shows a special's icon and stock: "uses/max", the charge ring from empty.</summary>
-    public void Init(Data.SpecialSO special, int usesNow)
-    {
-        var sprite = string.IsNullOrEmpty(special.icon) ? null : Resources.Load<Sprite>(special.icon);
-        if (sprite != null) icon.sprite = sprite;
-        ring.fillAmount = 0f;
-        Refresh(usesNow, special.maxUses);
-    }
-
-    public void Refresh(int usesNow, int maxUses)
-    {
-        uses.text = usesNow + "/" + maxUses;
-        uses.transform.parent!.gameObject.SetActive(true);
-    }
-}
-
 /// <summary>
 /// The battle screen's interface, built in code for the "Battle" scenes: the floating bars and their pools, the
 /// portraits with side bars (top-left), the timer and the current-enemy bar (top-centre), pause (top-right), the

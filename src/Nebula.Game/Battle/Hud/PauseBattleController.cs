@@ -4,17 +4,6 @@ using Nebula.Game.Data;
 
 namespace Nebula.Game.Battle.Hud;
 
-/// <summary>What the battle screen's displays read from the battle controller.</summary>
-public interface IBattleHudSource
-{
-    /// <summary>Seconds left on the battle clock.</summary>
-    float GetRemainingTime();
-    /// <summary>Whether a special attack is in progress (pausing is refused meanwhile).</summary>
-    bool SpecialInProgress { get; }
-    /// <summary>Leaves the battle for the lobby.</summary>
-    void LoadCampaign();
-}
-
 /// <summary>
 /// The pause screen. Pausing sets the global time scale to 0, so everything that runs on game time stands still;
 /// resuming, and leaving through the panel, put it back to 1.

@@ -288,9 +288,3 @@ public static class BattlePrefabs
         return root;
     }
 }
-
-/// <summary>The bright ring of an explosion, started when the debris template is copied into the scene.</summary>
-public class ExplosionFlash : Behaviour
-{
-    protected override void Start() => Nebula.Game.Effects.BattleFx.Explosion(transform.position);
-}

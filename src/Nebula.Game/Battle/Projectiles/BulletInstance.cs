@@ -94,6 +94,3 @@ public class BulletInstance : Behaviour
         return n;
     }
 }
-
-/// <summary>A bullet template with two sub-projectiles; it behaves as any bullet.</summary>
-public class DoubleShot : BulletInstance { }

@@ -17,7 +17,6 @@ public sealed class CampaignController : Behaviour
     public const string CustomRewardKey = "CustomRewardData";
     public const int MaxReplays = 5;
 
-
     internal Button? _campaignButton;
     internal Sprite? _disabledSprite;
     internal Text? _battleText;
@@ -171,11 +170,4 @@ public sealed class CampaignController : Behaviour
         SaveDataController.SaveToFile();
         _pimboCommunity?.SetActive(false);
     }
-}
-
-/// <summary>A button for content that is not there yet.</summary>
-public sealed class SectorManager : Behaviour
-{
-    public const string ComingSoon = "Coming Soon...";
-    public void OnButton() => GameEvents.ShowAdvice.Raise(ComingSoon);
 }

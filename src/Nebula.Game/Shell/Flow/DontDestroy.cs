@@ -8,9 +8,3 @@ public sealed class DontDestroy : PersistentSingleton<DontDestroy>
     // It keeps the tree it sits in, so it stays where it was put.
     protected override bool DetachFromParent => false;
 }
-
-/// <summary>A spinner: turns its object 10 degrees clockwise every frame, whatever the frame time.</summary>
-public sealed class Loading : Behaviour
-{
-    protected override void Update() => transform.Rotate(-10f);
-}

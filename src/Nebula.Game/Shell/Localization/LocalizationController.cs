@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Nebula.Engine;
-using Nebula.Engine.UI;
 
 namespace Nebula.Game.Shell.Localization;
 
@@ -106,19 +105,4 @@ public sealed class LocalizationController : Behaviour
 
     /// <summary>A text in the current language, for code that builds its labels (the same as a label's key).</summary>
     public static string Text(string key) => GetValueByKey(key);
-}
-
-/// <summary>Fills its label from the table when the screen starts.</summary>
-public sealed class UITextLocalization : Behaviour
-{
-    internal string key = "";
-    internal bool _caps;
-
-    protected override void Start()
-    {
-        var label = GetComponent<Text>();
-        if (label == null) return;
-        var text = LocalizationController.GetValueByKey(key);
-        label.text = _caps ? text.ToUpperInvariant() : text;
-    }
 }

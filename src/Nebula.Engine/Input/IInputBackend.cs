@@ -1,0 +1,7 @@
+namespace Nebula.Engine;
+
+/// <summary>A host's input device.</summary>
+public interface IInputBackend
+{
+    InputSnapshot Poll();
+}

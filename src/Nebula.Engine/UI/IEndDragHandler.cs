@@ -1,0 +1,3 @@
+namespace Nebula.Engine.UI;
+
+public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData eventData); }

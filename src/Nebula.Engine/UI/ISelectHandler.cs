@@ -1,0 +1,3 @@
+namespace Nebula.Engine.UI;
+
+public interface ISelectHandler : IEventSystemHandler { void OnSelect(BaseEventData eventData); }

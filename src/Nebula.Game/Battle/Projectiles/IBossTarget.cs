@@ -1,0 +1,3 @@
+namespace Nebula.Game.Battle.Projectiles;
+
+public interface IBossTarget : IHitTarget { }

@@ -1,0 +1,7 @@
+namespace Nebula.Server;
+
+public sealed class DefaultInboxMessage
+{
+    public string Title { get; set; } = "";
+    public string Content { get; set; } = "";
+}
