@@ -3,12 +3,11 @@ using Nebula.Game.Shell;
 
 namespace Nebula.Game.Scenes;
 
-/// <summary>The builder of every scene the game loads by name. Screens replace their placeholder here.</summary>
+/// <summary>The builder of every scene the game loads by name.</summary>
 public static class GameScenes
 {
     public static void RegisterAll(SceneRegistry registry)
     {
-        foreach (var name in SceneNames.All) registry.Register(name, PlaceholderScene.For(name));
         LobbyScenes.RegisterAll(registry);
         registry.Register(SceneNames.Configuration, ConfigurationScene.Build);
         registry.Register(SceneNames.Battle, BattleScene.Build, BattleScene.Physics);

@@ -10,11 +10,9 @@ namespace Nebula.Game.Tests.Lobby;
 /// </summary>
 public sealed class ButtonWalkTests
 {
-    /// <summary>Screens other work still has to build; the list empties as they land, and with it the placeholder builder can go.</summary>
-    private static readonly string[] StillToCome = { SceneNames.CrisisSelector };
 
     private static readonly string[] Screens =
-        SceneNames.Menu.Concat(new[] { SceneNames.Profile, SceneNames.Statistics, SceneNames.Shop, SceneNames.SpecialsSelector }).ToArray();
+        SceneNames.Menu.Concat(new[] { SceneNames.Profile, SceneNames.Statistics, SceneNames.Shop, SceneNames.SpecialsSelector, SceneNames.CrisisSelector }).ToArray();
 
     private static string PathOf(Transform t)
     {
@@ -59,7 +57,6 @@ public sealed class ButtonWalkTests
             button.onClick.Invoke();
             lobby.StepSeconds(1.5f);
             if (!ShowsPlaceholder(lobby)) continue;
-            if (StillToCome.Contains(lobby.Scene)) continue;
             wrong.Add($"{screen}: {path} -> {lobby.Scene}");
         }
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
