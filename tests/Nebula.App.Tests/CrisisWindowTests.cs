@@ -64,6 +64,12 @@ public sealed class CrisisWindowTests : IAsyncLifetime
             wait 0.5
             type PortalSignIn/Panel/Nickname Nova
             click PortalSignIn/Panel/OK
+            wait-scene Intro 60
+            wait 0.6
+            click Canvas/Skip
+            wait-scene NameEntry
+            wait 0.6
+            click Canvas/Panel/ConfirmButton
             wait-scene Campaign 60
             wait 1
             """);
