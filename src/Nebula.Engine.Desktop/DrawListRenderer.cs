@@ -48,6 +48,7 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
         _device = device;
         _fonts = fonts;
         Textures = new TextureCache(device, log);
+        if (!GpuSync.Available) log?.ErrorOnce("gpu-sync", "no glFinish found: screenshots may show tiles still being drawn", "render");
         Target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         _vertexBuffer = new DynamicVertexBuffer(device, VertexPositionColorTexture.VertexDeclaration, MaxVertices, BufferUsage.WriteOnly);
         _indexBuffer = new DynamicIndexBuffer(device, IndexElementSize.SixteenBits, MaxIndices, BufferUsage.WriteOnly);
@@ -239,6 +240,9 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
             _device.ScissorRectangle = ToScissor(clip, Target.Width, Target.Height);
         }
         else _device.RasterizerState = NoClip;
+        // A texture made mid-frame (a picture's first draw, a new glyph page) stays bound after MonoGame's constructor
+        // without the device knowing; forgetting the device's idea of slot 0 makes this batch bind its own texture.
+        _device.Textures[0] = null;
         _effect.Texture = _batchTexture;
         _vertexBuffer.SetData(_verts, 0, _vertCount, SetDataOptions.Discard);
         _indexBuffer.SetData(_indices, 0, _indexCount, SetDataOptions.Discard);
@@ -275,6 +279,8 @@ public sealed class DrawListRenderer : IFontStashRenderer2, IDisposable
     public byte[] ReadPixels()
     {
         var px = new byte[Target.Width * Target.Height * 4];
+        // The software renderer may still be drawing the frame's last tiles.
+        GpuSync.WaitForIdle();
         Target.GetData(px);
         for (var i = 3; i < px.Length; i += 4) px[i] = 255;
         return px;
