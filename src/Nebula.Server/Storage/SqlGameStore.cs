@@ -45,15 +45,32 @@ public abstract class SqlGameStore : IGameStore
     {
         var cmd = RentCommand(c, t, sql);
         cmd.Transaction = t;
-        cmd.Parameters.Clear();
-        foreach (var (name, value) in ps)
+        var list = cmd.Parameters;
+        if (!SameNames(list, ps))
         {
-            var p = cmd.CreateParameter();
-            p.ParameterName = name;
-            p.Value = value ?? DBNull.Value;
-            cmd.Parameters.Add(p);
+            list.Clear();
+            foreach (var (name, _) in ps)
+            {
+                var p = cmd.CreateParameter();
+                // Named as in the statement: SQLite otherwise looks each one up again under every prefix it knows.
+                p.ParameterName = "@" + name;
+                list.Add(p);
+            }
         }
+        // A reused command keeps its parameters; only their values change.
+        for (var i = 0; i < ps.Length; i++) list[i].Value = ps[i].Value ?? DBNull.Value;
         return cmd;
+    }
+
+    private static bool SameNames(DbParameterCollection list, (string Name, object? Value)[] ps)
+    {
+        if (list.Count != ps.Length) return false;
+        for (var i = 0; i < ps.Length; i++)
+        {
+            var name = list[i].ParameterName;
+            if (name.Length != ps[i].Name.Length + 1 || !name.AsSpan(1).SequenceEqual(ps[i].Name)) return false;
+        }
+        return true;
     }
 
     protected async Task<int> ExecAsync(DbConnection c, DbTransaction? t, string sql, params (string, object?)[] ps)

@@ -1,6 +1,6 @@
 using System.Data.Common;
 using System.Diagnostics;
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Nebula.Server.Storage;
@@ -17,7 +17,12 @@ public sealed class SqliteGameStore : SqlGameStore
 
     private readonly string _readConnection;
     private readonly SqliteConnection _writer;
-    private readonly Channel<WriteItem> _queue = Channel.CreateUnbounded<WriteItem>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly ConcurrentQueue<WriteItem> _queue = new();
+    // The writer sleeps on its own event, set by the request that finds it asleep: a wake-up that went through the
+    // thread pool waited behind every request queued there, and the queue grew while the writer idled.
+    private readonly ManualResetEventSlim _wake = new(false, 0);
+    private int _asleep;
+    private volatile bool _closed;
     private readonly Thread _writerThread;
 
     public override string Kind => "sqlite";
@@ -217,19 +222,42 @@ public sealed class SqliteGameStore : SqlGameStore
 
     protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
+        if (_closed) throw new ObjectDisposedException(nameof(SqliteGameStore));
         var item = new WriteItem<T>(work);
-        if (!_queue.Writer.TryWrite(item)) throw new ObjectDisposedException(nameof(SqliteGameStore));
+        _queue.Enqueue(item);
+        if (Volatile.Read(ref _asleep) != 0 && Interlocked.Exchange(ref _asleep, 0) != 0) _wake.Set();
+        if (_closed && !_writerThread.IsAlive) RefuseLateWrites();
         return item.Task;
+    }
+
+    /// <summary>Blocks the writer until a write is queued; false once the store closes with nothing left to write.</summary>
+    private bool WaitForWrites()
+    {
+        while (_queue.IsEmpty)
+        {
+            if (_closed) return false;
+            _wake.Reset();
+            // Announced before the queue is looked at again, so a write queued in between always sets the event.
+            Interlocked.Exchange(ref _asleep, 1);
+            if (_queue.IsEmpty && !_closed) _wake.Wait();
+            Interlocked.Exchange(ref _asleep, 0);
+        }
+        return true;
+    }
+
+    /// <summary>A write that slipped in while the store closed is refused, never left waiting.</summary>
+    private void RefuseLateWrites()
+    {
+        while (_queue.TryDequeue(out var late)) late.Finish(new ObjectDisposedException(nameof(SqliteGameStore)));
     }
 
     private void WriterLoop()
     {
         var batch = new List<WriteItem>(MaxBatch);
-        var reader = _queue.Reader;
-        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        while (WaitForWrites())
         {
             batch.Clear();
-            while (batch.Count < MaxBatch && reader.TryRead(out var item)) batch.Add(item);
+            while (batch.Count < MaxBatch && _queue.TryDequeue(out var item)) batch.Add(item);
             try
             {
                 using var tx = _writer.BeginTransaction();
@@ -270,8 +298,10 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public override async ValueTask DisposeAsync()
     {
-        _queue.Writer.TryComplete();
+        _closed = true;
+        _wake.Set();
         await Task.Run(_writerThread.Join).ConfigureAwait(false);
+        RefuseLateWrites();
         _closing.Cancel();
         await _checkpointLoop.ConfigureAwait(false);
         foreach (var cmd in _writerCommands.Values) cmd.Dispose();
