@@ -21,7 +21,8 @@ namespace Nebula.Bench.Server;
 /// Loopback load with 64 concurrent clients: a bare Kestrel endpoint returning a constant (the framework's
 /// ceiling), crisis boss hits (accounting checked at the end) and 64 KB record pushes, on SQLite (with the largest
 /// size of its write-ahead log) and, when a connection is given, on PostgreSQL: in this process, and as one, two
-/// and three server processes over one database with the clients spread over them.
+/// and three server processes over one database with the clients spread over them. Each figure and its reference
+/// are measured in alternating slices of the same minute, so that a change in the machine's load moves both.
 /// </summary>
 public sealed class ServerBenchmark : IBenchmark
 {
@@ -74,26 +75,16 @@ public sealed class ServerBenchmark : IBenchmark
 
     private async Task<int> RunAsync(string? postgres)
     {
-        Console.WriteLine($"{Environment.ProcessorCount} cores, {_clients} clients, {_duration.TotalSeconds:0} s per run, loopback, server GC {GCSettings.IsServerGC}");
+        Console.WriteLine($"{Environment.ProcessorCount} cores, {_clients} clients, {_duration.TotalSeconds:0} s per run in slices of {Slice.TotalSeconds:0.#} s, loopback, server GC {GCSettings.IsServerGC}");
         var results = new List<Result>();
         var ok = true;
 
-        await using (var bare = await StartBareAsync())
-        {
-            using var http = NewHttp(bare.Url);
-            results.Add(await LoadAsync("bare constant GET", _clients, async (_, _) =>
-            {
-                using var res = await http.GetAsync("c");
-                res.EnsureSuccessStatusCode();
-                await res.Content.ReadAsByteArrayAsync();
-                return true;
-            }));
-        }
-
+        await using var bare = await StartBareAsync();
+        using var bareHttp = NewHttp(bare.Url);
         var dir = Path.Combine(Path.GetTempPath(), "nebula-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            ok &= await RunStoreAsync("sqlite", new ServerOptions { DataDir = dir }, results);
+            ok &= await RunStoreAsync("sqlite", new ServerOptions { DataDir = dir }, results, bareHttp);
         }
         finally
         {
@@ -108,7 +99,7 @@ public sealed class ServerBenchmark : IBenchmark
             try
             {
                 var cs = new NpgsqlConnectionStringBuilder(postgres) { Database = db, MaxPoolSize = Math.Max(_clients, 64) }.ConnectionString;
-                ok &= await RunStoreAsync("postgres", new ServerOptions { DataDir = pgDir, PostgresConnection = cs }, results);
+                ok &= await RunStoreAsync("postgres", new ServerOptions { DataDir = pgDir, PostgresConnection = cs }, results, bareHttp);
             }
             finally
             {
@@ -123,7 +114,7 @@ public sealed class ServerBenchmark : IBenchmark
             Console.WriteLine("(PostgreSQL skipped, with its 1, 2 and 3 node rows: give --postgres CONN or set NEBULA_TEST_POSTGRES)");
         }
 
-        var ceiling = results[0].PerSecond;
+        var ceiling = results.First(r => r.Name == BareGet).PerSecond;
         Console.WriteLine();
         Console.WriteLine($"{"run",-32} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"vs bare",8}");
         foreach (var r in results)
@@ -142,6 +133,15 @@ public sealed class ServerBenchmark : IBenchmark
             var met = r.PerSecond >= goal && r.P99Ms < 50;
             Console.WriteLine($"goal {r.Name}: >= {goal:N0}/s and p99 < 50 ms: {(met ? "met" : "NOT met")}");
         }
+        // The ratios compare figures measured in the same slices of time; they move with the machine's load less
+        // than the figures do, but still move: read them over several runs.
+        var hits = results.First(r => r.Name == "sqlite boss hits");
+        var pushes = results.First(r => r.Name == "sqlite 64 KB pushes");
+        var storePushes = results.First(r => r.Name == "sqlite store-only pushes");
+        var barePost = results.First(r => r.Name == BarePost);
+        Console.WriteLine($"goal sqlite hits >= 0.3x bare: {hits.PerSecond / ceiling:0.000}x the GET ({hits.PerSecond / barePost.PerSecond:0.000}x the same POST): {(hits.PerSecond >= 0.3 * ceiling ? "met" : "NOT met")}");
+        var pushMet = pushes.PerSecond >= 0.8 * storePushes.PerSecond && pushes.P99Ms < 20;
+        Console.WriteLine($"goal sqlite pushes >= 0.8x store-only with p99 < 20 ms: {pushes.PerSecond / storePushes.PerSecond:0.00}x, p99 {pushes.P99Ms:0.0} ms: {(pushMet ? "met" : "NOT met")}");
         return ok ? 0 : 1;
     }
 
@@ -149,7 +149,7 @@ public sealed class ServerBenchmark : IBenchmark
 
     private static string Mb(long bytes) => $"{bytes / 1048576.0:0.0} MB";
 
-    private async Task<bool> RunStoreAsync(string kind, ServerOptions o, List<Result> results)
+    private async Task<bool> RunStoreAsync(string kind, ServerOptions o, List<Result> results, HttpClient bare)
     {
         o.RateLimitPerSecond = 0;
         o.RegistrationsPerHour = 0;
@@ -160,7 +160,7 @@ public sealed class ServerBenchmark : IBenchmark
         using var watch = server.Store is Nebula.Server.Storage.SqliteGameStore sqlite ? new LogWatch(sqlite.FilePath) : null;
         try
         {
-            return await RunLoadsAsync(kind, server, results);
+            return await RunLoadsAsync(kind, server, results, bare);
         }
         finally
         {
@@ -201,7 +201,10 @@ public sealed class ServerBenchmark : IBenchmark
         }
     }
 
-    private async Task<bool> RunLoadsAsync(string kind, RunningServer server, List<Result> results)
+    private const string BareGet = "bare constant GET";
+    private const string BarePost = "bare hit-shaped POST";
+
+    private async Task<bool> RunLoadsAsync(string kind, RunningServer server, List<Result> results, HttpClient bare)
     {
         using var http = NewHttp(server.BaseUrl);
         var players = new List<(long Id, string Name, string Token)>();
@@ -217,37 +220,49 @@ public sealed class ServerBenchmark : IBenchmark
         var boss = await server.Store.CreateBossAsync(0, total, 0, long.MaxValue / 2, 0);
         var accepted = new long[_clients];
         var bossText = boss.ToString(CultureInfo.InvariantCulture);
-        results.Add(await LoadAsync($"{kind} boss hits", _clients, async (w, n) =>
-        {
-            var p = players[w];
-            var damage = 1 + (int)(n * 7919 % 1000);
-            var body = Form(("quorviID", p.Id.ToString(CultureInfo.InvariantCulture)), ("bossPrimaryID", bossText), ("causedDamage", damage.ToString(CultureInfo.InvariantCulture)));
-            if (!await PostAsync(http, "KVR/add_crisis_attack.php", p.Token, body)) return false;
-            accepted[w] += damage;
-            return true;
-        }));
+        byte[] HitBody(int w, int damage) => Form(("quorviID", players[w].Id.ToString(CultureInfo.InvariantCulture)), ("bossPrimaryID", bossText),
+            ("causedDamage", damage.ToString(CultureInfo.InvariantCulture)));
+        // The reference is measured beside the hits, with the same clients: a constant GET, and the hit's own request
+        // (headers, token, form body) that a bare endpoint reads and answers with a constant.
+        results.AddRange(await LoadAsync(_clients,
+            (BareGet, async (_, _) =>
+            {
+                using var res = await bare.GetAsync("c");
+                res.EnsureSuccessStatusCode();
+                await res.Content.ReadAsByteArrayAsync();
+                return true;
+            }),
+            (BarePost, (w, n) => PostAsync(bare, "p", players[w].Token, HitBody(w, 1 + (int)(n * 7919 % 1000)))),
+            ($"{kind} boss hits", async (w, n) =>
+            {
+                var damage = 1 + (int)(n * 7919 % 1000);
+                if (!await PostAsync(http, "KVR/add_crisis_attack.php", players[w].Token, HitBody(w, damage))) return false;
+                accepted[w] += damage;
+                return true;
+            })));
         var after = await server.Store.GetBossAsync(boss);
         var expected = Math.Max(0, total - accepted.Sum());
         var exact = after!.CurrentHp == expected;
         Console.WriteLine($"{kind}: boss accounting {(exact ? "exact" : "WRONG")}: {after.CurrentHp} left, expected {expected} ({after.Hits} hits)");
 
-        results.Add(await LoadAsync($"{kind} 64 KB pushes", _clients, (w, _) => PostAsync(http, "KVR/update_user", players[w].Token, bodies[w])));
-
-        // The same writes straight into the store, without HTTP: how much of the cost is storage.
-        // Already checked, as the endpoint hands them on: the store's own cost.
+        // The same writes straight into the store, without HTTP, beside the pushes: how much of the cost is storage.
+        // Already checked, as the endpoint hands them on: the store's own cost. The same players, the same store and
+        // its durability: each is answered once its batch committed.
         var records = players.Select(p => Encoding.UTF8.GetBytes(Record(p.Id, p.Name, 64 * 1024))).ToArray();
         var checks = records.Select(r => Nebula.Server.Records.SaveDataValidator.Check(r)).ToArray();
-        results.Add(await LoadAsync($"{kind} store-only pushes", _clients, async (w, _) =>
-        {
-            var p = players[w];
-            await server.Store.SaveRecordAsync(new Nebula.Server.Storage.RecordPush(p.Id, p.Name, p.Name, 2000, records[w], 0) { Checked = checks[w] }, 20);
-            return true;
-        }));
-        results.Add(await LoadAsync($"{kind} store-only hits", _clients, async (w, n) =>
+        results.AddRange(await LoadAsync(_clients,
+            ($"{kind} 64 KB pushes", (w, _) => PostAsync(http, "KVR/update_user", players[w].Token, bodies[w])),
+            ($"{kind} store-only pushes", async (w, _) =>
+            {
+                var p = players[w];
+                await server.Store.SaveRecordAsync(new Nebula.Server.Storage.RecordPush(p.Id, p.Name, p.Name, 2000, records[w], 0) { Checked = checks[w] }, 20);
+                return true;
+            })));
+        results.AddRange(await LoadAsync(_clients, ($"{kind} store-only hits", async (w, n) =>
         {
             await server.Store.HitBossAsync(boss, players[w].Id, 1, 0, 0);
             return true;
-        }));
+        })));
         return exact;
     }
 
@@ -293,7 +308,7 @@ public sealed class ServerBenchmark : IBenchmark
             var boss = await store.CreateBossAsync(0, total, 0, long.MaxValue / 2, 0);
             var bossText = boss.ToString(CultureInfo.InvariantCulture);
             var accepted = new long[_clients];
-            results.Add(await LoadAsync($"{label} hits", _clients, async (w, n) =>
+            results.AddRange(await LoadAsync(_clients, ($"{label} hits", async (w, n) =>
             {
                 var p = players[w];
                 var damage = 1 + (int)(n * 7919 % 1000);
@@ -301,7 +316,7 @@ public sealed class ServerBenchmark : IBenchmark
                 if (!await PostAsync(https[w % nodes], "KVR/add_crisis_attack.php", p.Token, body)) return false;
                 accepted[w] += damage;
                 return true;
-            }));
+            })));
             var after = await store.GetBossAsync(boss);
             var expected = Math.Max(0, total - accepted.Sum());
             var exact = after!.CurrentHp == expected;
@@ -310,7 +325,7 @@ public sealed class ServerBenchmark : IBenchmark
             var bodies = players.Select(p => Form(
                 ("username", p.Name), ("quorviid", p.Id.ToString(CultureInfo.InvariantCulture)),
                 ("currentuserdata", Record(p.Id, p.Name, 64 * 1024)), ("customname", p.Name), ("totalpoints", "1000"))).ToArray();
-            results.Add(await LoadAsync($"{label} 64 KB pushes", _clients, (w, _) => PostAsync(https[w % nodes], "KVR/update_user", players[w].Token, bodies[w])));
+            results.AddRange(await LoadAsync(_clients, ($"{label} 64 KB pushes", (w, _) => PostAsync(https[w % nodes], "KVR/update_user", players[w].Token, bodies[w]))));
             return exact;
         }
         finally
@@ -373,42 +388,65 @@ public sealed class ServerBenchmark : IBenchmark
         }
     }
 
-    /// <summary>Runs one worker per client for a warm-up second and then for the measured time.</summary>
-    private async Task<Result> LoadAsync(string name, int workers, Func<int, long, Task<bool>> request)
+    private static readonly TimeSpan Slice = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// One worker per client on each side in turn, a slice of time each, until every side had the measured time;
+    /// a first round of slices warms up unmeasured. Sides measured together see the same load of the machine.
+    /// </summary>
+    private async Task<Result[]> LoadAsync(int workers, params (string Name, Func<int, long, Task<bool>> Request)[] sides)
     {
-        var latencies = new List<long>[workers];
-        var failures = 0L;
-        var measuring = false;
-        var stop = false;
-        var tasks = Enumerable.Range(0, workers).Select(w => Task.Run(async () =>
+        var latencies = sides.Select(_ => new List<long>(1 << 16)).ToArray();
+        var failures = new long[sides.Length];
+        var seconds = new double[sides.Length];
+        var counters = new long[workers];
+        var slices = Math.Max(1, (int)Math.Ceiling(_duration / Slice));
+        for (var round = -1; round < slices; round++)
         {
-            var mine = new List<long>(1 << 16);
-            latencies[w] = mine;
-            for (long n = 0; !Volatile.Read(ref stop); n++)
+            for (var side = 0; side < sides.Length; side++)
             {
-                var t0 = Stopwatch.GetTimestamp();
-                var ok = await request(w, n);
-                var t1 = Stopwatch.GetTimestamp();
-                if (!Volatile.Read(ref measuring)) continue;
-                if (ok) mine.Add(t1 - t0);
-                else Interlocked.Increment(ref failures);
+                var measured = round >= 0;
+                var (_, request) = sides[side];
+                var mine = new List<long>[workers];
+                var failed = 0L;
+                var stop = false;
+                var tasks = Enumerable.Range(0, workers).Select(w => Task.Run(async () =>
+                {
+                    var list = mine[w] = new List<long>(1024);
+                    while (!Volatile.Read(ref stop))
+                    {
+                        var t0 = Stopwatch.GetTimestamp();
+                        var ok = await request(w, counters[w]++);
+                        var t1 = Stopwatch.GetTimestamp();
+                        // A request still running when the slice ends is not counted.
+                        if (Volatile.Read(ref stop)) break;
+                        if (ok) list.Add(t1 - t0);
+                        else Interlocked.Increment(ref failed);
+                    }
+                })).ToArray();
+                var sw = Stopwatch.StartNew();
+                await Task.Delay(Slice);
+                Volatile.Write(ref stop, true);
+                var elapsed = sw.Elapsed.TotalSeconds;
+                await Task.WhenAll(tasks);
+                if (!measured) continue;
+                seconds[side] += elapsed;
+                failures[side] += failed;
+                foreach (var l in mine) latencies[side].AddRange(l);
             }
-        })).ToArray();
-        await Task.Delay(1000);
-        Volatile.Write(ref measuring, true);
-        var sw = Stopwatch.StartNew();
-        await Task.Delay(_duration);
-        Volatile.Write(ref measuring, false);
-        var seconds = sw.Elapsed.TotalSeconds;
-        Volatile.Write(ref stop, true);
-        await Task.WhenAll(tasks);
-        var all = latencies.SelectMany(l => l).ToArray();
-        Array.Sort(all);
-        double Ms(double q) => all.Length == 0 ? 0 : all[(int)Math.Min(all.Length - 1, q * all.Length)] * 1000.0 / Stopwatch.Frequency;
-        if (failures > 0) Console.WriteLine($"{name}: {failures} requests failed");
-        var r = new Result(name, all.Length, seconds, Ms(0.50), Ms(0.99));
-        Console.WriteLine($"{name}: {r.PerSecond:N0}/s, p50 {r.P50Ms:0.00} ms, p99 {r.P99Ms:0.00} ms");
-        return r;
+        }
+        var results = new Result[sides.Length];
+        for (var side = 0; side < sides.Length; side++)
+        {
+            var all = latencies[side].ToArray();
+            Array.Sort(all);
+            double Ms(double q) => all.Length == 0 ? 0 : all[(int)Math.Min(all.Length - 1, q * all.Length)] * 1000.0 / Stopwatch.Frequency;
+            var name = sides[side].Name;
+            if (failures[side] > 0) Console.WriteLine($"{name}: {failures[side]} requests failed");
+            var r = results[side] = new Result(name, all.Length, seconds[side], Ms(0.50), Ms(0.99));
+            Console.WriteLine($"{name}: {r.PerSecond:N0}/s, p50 {r.P50Ms:0.00} ms, p99 {r.P99Ms:0.00} ms");
+        }
+        return results;
     }
 
     private static HttpClient NewHttp(string baseUrl) => new(new SocketsHttpHandler { MaxConnectionsPerServer = 512, UseProxy = false })
@@ -481,6 +519,20 @@ public sealed class ServerBenchmark : IBenchmark
             ctx.Response.ContentType = "text/plain";
             ctx.Response.ContentLength = ok.Length;
             return ctx.Response.Body.WriteAsync(ok).AsTask();
+        }));
+        // A request shaped like a hit: its body is read whole, then a constant answers.
+        app.MapPost("/p", (RequestDelegate)(async ctx =>
+        {
+            var reader = ctx.Request.BodyReader;
+            while (true)
+            {
+                var read = await reader.ReadAsync();
+                reader.AdvanceTo(read.Buffer.End);
+                if (read.IsCompleted) break;
+            }
+            ctx.Response.ContentType = "text/plain";
+            ctx.Response.ContentLength = ok.Length;
+            await ctx.Response.Body.WriteAsync(ok);
         }));
         await app.StartAsync();
         var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
