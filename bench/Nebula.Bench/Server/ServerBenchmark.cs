@@ -68,9 +68,11 @@ public sealed class ServerBenchmark : IBenchmark
         return child.ExitCode;
     }
 
-    private sealed record Result(string Name, long Requests, double Seconds, double P50Ms, double P99Ms)
+    private sealed record Result(string Name, long Requests, double Seconds, double P50Ms, double P99Ms, double CpuMs)
     {
         public double PerSecond => Requests / Seconds;
+        /// <summary>This process's processor time per request, clients included: less moved by the machine's load than the rates.</summary>
+        public double CpuUsPerRequest => Requests == 0 ? 0 : CpuMs * 1000 / Requests;
     }
 
     private async Task<int> RunAsync(string? postgres)
@@ -116,9 +118,9 @@ public sealed class ServerBenchmark : IBenchmark
 
         var ceiling = results.First(r => r.Name == BareGet).PerSecond;
         Console.WriteLine();
-        Console.WriteLine($"{"run",-32} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"vs bare",8}");
+        Console.WriteLine($"{"run",-32} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"vs bare",8} {"cpu µs",7}");
         foreach (var r in results)
-            Console.WriteLine($"{r.Name,-32} {r.PerSecond,10:N0} {r.P50Ms,8:0.00} {r.P99Ms,8:0.00} {r.PerSecond / ceiling,8:0.000}");
+            Console.WriteLine($"{r.Name,-32} {r.PerSecond,10:N0} {r.P50Ms,8:0.00} {r.P99Ms,8:0.00} {r.PerSecond / ceiling,8:0.000} {r.CpuUsPerRequest,7:0}");
         if (_largestLog is { } log)
         {
             // The store's limit, and what a few milliseconds of writes add before the log is started over.
@@ -399,6 +401,8 @@ public sealed class ServerBenchmark : IBenchmark
         var latencies = sides.Select(_ => new List<long>(1 << 16)).ToArray();
         var failures = new long[sides.Length];
         var seconds = new double[sides.Length];
+        var cpu = new double[sides.Length];
+        using var self = Process.GetCurrentProcess();
         var counters = new long[workers];
         var slices = Math.Max(1, (int)Math.Ceiling(_duration / Slice));
         for (var round = -1; round < slices; round++)
@@ -424,13 +428,18 @@ public sealed class ServerBenchmark : IBenchmark
                         else Interlocked.Increment(ref failed);
                     }
                 })).ToArray();
+                self.Refresh();
+                var cpu0 = self.TotalProcessorTime;
                 var sw = Stopwatch.StartNew();
                 await Task.Delay(Slice);
                 Volatile.Write(ref stop, true);
                 var elapsed = sw.Elapsed.TotalSeconds;
+                self.Refresh();
+                var cpu1 = self.TotalProcessorTime;
                 await Task.WhenAll(tasks);
                 if (!measured) continue;
                 seconds[side] += elapsed;
+                cpu[side] += (cpu1 - cpu0).TotalMilliseconds;
                 failures[side] += failed;
                 foreach (var l in mine) latencies[side].AddRange(l);
             }
@@ -443,8 +452,8 @@ public sealed class ServerBenchmark : IBenchmark
             double Ms(double q) => all.Length == 0 ? 0 : all[(int)Math.Min(all.Length - 1, q * all.Length)] * 1000.0 / Stopwatch.Frequency;
             var name = sides[side].Name;
             if (failures[side] > 0) Console.WriteLine($"{name}: {failures[side]} requests failed");
-            var r = results[side] = new Result(name, all.Length, seconds[side], Ms(0.50), Ms(0.99));
-            Console.WriteLine($"{name}: {r.PerSecond:N0}/s, p50 {r.P50Ms:0.00} ms, p99 {r.P99Ms:0.00} ms");
+            var r = results[side] = new Result(name, all.Length, seconds[side], Ms(0.50), Ms(0.99), cpu[side]);
+            Console.WriteLine($"{name}: {r.PerSecond:N0}/s, p50 {r.P50Ms:0.00} ms, p99 {r.P99Ms:0.00} ms, {r.CpuUsPerRequest:0} µs processor time per request");
         }
         return results;
     }
