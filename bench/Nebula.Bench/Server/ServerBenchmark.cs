@@ -242,8 +242,18 @@ public sealed class ServerBenchmark : IBenchmark
                 accepted[w] += damage;
                 return true;
             })));
+        // The same hits straight into the store: on the server's clock like the endpoint's, so that each is a real hit
+        // (an attack stamped before the player's last one would be refused as too soon, a cheaper path).
+        var direct = new long[_clients];
+        results.AddRange(await LoadAsync(_clients, ($"{kind} store-only hits", async (w, _) =>
+        {
+            var hit = await server.Store.HitBossAsync(boss, players[w].Id, 1, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), 0);
+            if (hit.Outcome is not (Nebula.Server.Storage.HitOutcome.Applied or Nebula.Server.Storage.HitOutcome.Killed)) return false;
+            direct[w] += hit.Applied;
+            return true;
+        })));
         var after = await server.Store.GetBossAsync(boss);
-        var expected = Math.Max(0, total - accepted.Sum());
+        var expected = Math.Max(0, total - accepted.Sum() - direct.Sum());
         var exact = after!.CurrentHp == expected;
         Console.WriteLine($"{kind}: boss accounting {(exact ? "exact" : "WRONG")}: {after.CurrentHp} left, expected {expected} ({after.Hits} hits)");
 
@@ -257,14 +267,10 @@ public sealed class ServerBenchmark : IBenchmark
             ($"{kind} store-only pushes", async (w, _) =>
             {
                 var p = players[w];
-                await server.Store.SaveRecordAsync(new Nebula.Server.Storage.RecordPush(p.Id, p.Name, p.Name, 2000, records[w], 0) { Checked = checks[w] }, 20);
+                await server.Store.SaveRecordAsync(new Nebula.Server.Storage.RecordPush(p.Id, p.Name, p.Name, 2000, records[w],
+                    DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()) { Checked = checks[w] }, 20);
                 return true;
             })));
-        results.AddRange(await LoadAsync(_clients, ($"{kind} store-only hits", async (w, n) =>
-        {
-            await server.Store.HitBossAsync(boss, players[w].Id, 1, 0, 0);
-            return true;
-        })));
         return exact;
     }
 

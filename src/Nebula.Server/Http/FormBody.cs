@@ -1,4 +1,6 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Primitives;
@@ -109,27 +111,30 @@ internal sealed class FormBody : IDisposable
     {
         var first = s.IndexOfAny((byte)'%', (byte)'+');
         if (first < 0) return s.Length;
-        // One tight pass: in a pushed record nearly every other character is escaped, so runs are short.
-        ReadOnlySpan<sbyte> hex = HexTable;
-        int w = first, r = first, n = s.Length;
+        // One tight pass: in a pushed record nearly every other character is escaped, so runs are short. The reads
+        // and writes stay inside the span (w <= r < n, and an escape is taken only with its two digits there), so
+        // they go without bounds checks.
+        ref var at = ref MemoryMarshal.GetReference(s);
+        ref var hex = ref MemoryMarshal.GetReference(HexTable);
+        nint w = first, r = first, n = s.Length;
         while (r < n)
         {
-            var b = s[r];
+            var b = Unsafe.Add(ref at, r);
             if (b == '%' && r + 2 < n)
             {
-                var hi = hex[s[r + 1]];
-                var lo = hex[s[r + 2]];
-                if (hi >= 0 && lo >= 0)
+                var hi = Unsafe.Add(ref hex, Unsafe.Add(ref at, r + 1));
+                var lo = Unsafe.Add(ref hex, Unsafe.Add(ref at, r + 2));
+                if ((hi | lo) >= 0)
                 {
-                    s[w++] = (byte)((hi << 4) + lo);
+                    Unsafe.Add(ref at, w++) = (byte)((hi << 4) + lo);
                     r += 3;
                     continue;
                 }
             }
-            s[w++] = b == '+' ? (byte)' ' : b;
+            Unsafe.Add(ref at, w++) = b == '+' ? (byte)' ' : b;
             r++;
         }
-        return w;
+        return (int)w;
     }
 
     private static ReadOnlySpan<sbyte> HexTable =>

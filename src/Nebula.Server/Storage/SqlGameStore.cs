@@ -301,10 +301,18 @@ public abstract class SqlGameStore : IGameStore
 
     private static byte[] Pack(ReadOnlySpan<byte> utf8)
     {
-        using var ms = new MemoryStream(utf8.Length / 4 + 64);
+        // The squeezed bytes go through one buffer per thread: a new one for every push was most of what a push
+        // allocated, and so of the collections. A buffer grown by a rare large record is not kept.
+        var ms = t_packBuffer ??= new MemoryStream(64 * 1024);
+        ms.SetLength(0);
         using (var z = new DeflateStream(ms, CompressionLevel.Fastest, leaveOpen: true)) z.Write(utf8);
-        return ms.ToArray();
+        var packed = ms.ToArray();
+        if (ms.Capacity > MaxKeptPackBuffer) t_packBuffer = null;
+        return packed;
     }
+
+    [ThreadStatic] private static MemoryStream? t_packBuffer;
+    private const int MaxKeptPackBuffer = 256 * 1024;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 

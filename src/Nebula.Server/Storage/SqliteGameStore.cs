@@ -253,6 +253,11 @@ public sealed class SqliteGameStore : SqlGameStore
 
     private void WriterLoop()
     {
+        // Every request is wrapped in its own savepoint: statements prepared once and run straight through SQLite, as
+        // the three of them cost more through the command API than a whole boss hit costs in SQLite.
+        using var savepoint = new RawStatement(_writer, "SAVEPOINT w");
+        using var release = new RawStatement(_writer, "RELEASE w");
+        using var rollback = new RawStatement(_writer, "ROLLBACK TO w");
         var batch = new List<WriteItem>(MaxBatch);
         while (WaitForWrites())
         {
@@ -263,17 +268,17 @@ public sealed class SqliteGameStore : SqlGameStore
                 using var tx = _writer.BeginTransaction();
                 foreach (var item in batch)
                 {
-                    Exec(tx, "SAVEPOINT w");
+                    savepoint.Run();
                     try
                     {
                         // SQLite commands complete synchronously, so this never blocks on anything but the database.
                         item.RunAsync(_writer, tx).GetAwaiter().GetResult();
-                        Exec(tx, "RELEASE w");
+                        release.Run();
                     }
                     catch (Exception e)
                     {
-                        Exec(tx, "ROLLBACK TO w");
-                        Exec(tx, "RELEASE w");
+                        rollback.Run();
+                        release.Run();
                         item.Error = e;
                     }
                 }
@@ -288,12 +293,26 @@ public sealed class SqliteGameStore : SqlGameStore
         }
     }
 
-    private void Exec(SqliteTransaction tx, string sql)
+    /// <summary>A statement without parameters or results, prepared once for the writer's connection.</summary>
+    private sealed class RawStatement : IDisposable
     {
-        var cmd = (SqliteCommand)RentCommand(_writer, tx, sql);
-        cmd.Transaction = tx;
-        cmd.Parameters.Clear();
-        cmd.ExecuteNonQuery();
+        private readonly SqliteConnection _connection;
+        private readonly SQLitePCL.sqlite3_stmt _stmt;
+
+        public RawStatement(SqliteConnection c, string sql)
+        {
+            _connection = c;
+            SqliteException.ThrowExceptionForRC(SQLitePCL.raw.sqlite3_prepare_v2(c.Handle, sql, out _stmt), c.Handle);
+        }
+
+        public void Run()
+        {
+            var rc = SQLitePCL.raw.sqlite3_step(_stmt);
+            SQLitePCL.raw.sqlite3_reset(_stmt);
+            if (rc != SQLitePCL.raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+        }
+
+        public void Dispose() => _stmt.Dispose();
     }
 
     public override async ValueTask DisposeAsync()
