@@ -465,28 +465,35 @@ public abstract class SqlGameStore : IGameStore
     protected const string AttackAllowed =
         "player_id = @p AND crisis_cap >= @d AND (last_attack_at IS NULL OR last_attack_at <= @n - @sp)";
 
+    // One guarded statement: the hit points never go below 0 and only the hit that reaches 0 sees current_hp <= damage.
+    // Every SET expression reads the values from before the update.
+    protected string GuardedHitSql => _hitSql ??=
+        $"UPDATE bosses SET last_applied = {Least}(current_hp, @d), current_hp = {Greatest}(current_hp - @d, 0), hits = hits + 1, " +
+        "defeated_at = CASE WHEN current_hp <= @d THEN @n ELSE defeated_at END, killer = CASE WHEN current_hp <= @d THEN @p ELSE killer END " +
+        $"WHERE id = @i AND current_hp > 0 AND starts_at <= @n AND ends_at > @n AND EXISTS (SELECT 1 FROM players WHERE {AttackAllowed}) " +
+        "RETURNING current_hp, last_applied, hits";
+
+    private string? _hitSql;
+
+    protected const string MarkAttackSql = "UPDATE players SET last_attack_at = @n WHERE player_id = @p";
+
+    protected const string CreditSql =
+        "INSERT INTO crisis_damage (boss_id, player_id, damage, seq) VALUES (@b, @p, @d, @s) " +
+        "ON CONFLICT (boss_id, player_id) DO UPDATE SET damage = crisis_damage.damage + excluded.damage, " +
+        "seq = CASE WHEN excluded.damage > 0 THEN excluded.seq ELSE crisis_damage.seq END";
+
     public virtual Task<HitResult> HitBossAsync(long bossId, long playerId, int damage, long now, long spacingMs, CancellationToken ct = default) =>
         WriteAsync((c, t) => ApplyHitAsync(c, t, bossId, playerId, damage, now, spacingMs), ct);
 
-    private async Task<HitResult> ApplyHitAsync(DbConnection c, DbTransaction t, long bossId, long playerId, int damage, long now, long spacingMs)
+    /// <summary>One attack inside the caller's write: the guarded update, the attacker's mark and the credit.</summary>
+    protected virtual async Task<HitResult> ApplyHitAsync(DbConnection c, DbTransaction t, long bossId, long playerId, int damage, long now, long spacingMs)
     {
-        // One guarded statement: the hit points never go below 0 and only the hit that reaches 0 sees current_hp <= damage.
-        // Every SET expression reads the values from before the update.
-        var rows = await QueryAsync(c, t,
-            $"UPDATE bosses SET last_applied = {Least}(current_hp, @d), current_hp = {Greatest}(current_hp - @d, 0), hits = hits + 1, " +
-            "defeated_at = CASE WHEN current_hp <= @d THEN @n ELSE defeated_at END, killer = CASE WHEN current_hp <= @d THEN @p ELSE killer END " +
-            $"WHERE id = @i AND current_hp > 0 AND starts_at <= @n AND ends_at > @n AND EXISTS (SELECT 1 FROM players WHERE {AttackAllowed}) " +
-            "RETURNING current_hp, last_applied, hits",
-            r => (Hp: r.GetInt64(0), Applied: r.GetInt64(1), Seq: r.GetInt64(2)),
+        var rows = await QueryAsync(c, t, GuardedHitSql, r => (Hp: r.GetInt64(0), Applied: r.GetInt64(1), Seq: r.GetInt64(2)),
             ("d", (long)damage), ("n", now), ("p", playerId), ("i", bossId), ("sp", spacingMs));
         if (rows.Count == 0) return await MissedHitAsync(c, t, bossId, playerId, damage, now, spacingMs);
         var hit = rows[0];
-        await ExecAsync(c, t, "UPDATE players SET last_attack_at = @n WHERE player_id = @p", ("n", now), ("p", playerId));
-        await ExecAsync(c, t,
-            "INSERT INTO crisis_damage (boss_id, player_id, damage, seq) VALUES (@b, @p, @d, @s) " +
-            "ON CONFLICT (boss_id, player_id) DO UPDATE SET damage = crisis_damage.damage + excluded.damage, " +
-            "seq = CASE WHEN excluded.damage > 0 THEN excluded.seq ELSE crisis_damage.seq END",
-            ("b", bossId), ("p", playerId), ("d", hit.Applied), ("s", hit.Seq));
+        await ExecAsync(c, t, MarkAttackSql, ("n", now), ("p", playerId));
+        await ExecAsync(c, t, CreditSql, ("b", bossId), ("p", playerId), ("d", hit.Applied), ("s", hit.Seq));
         return new HitResult(hit.Hp == 0 ? HitOutcome.Killed : HitOutcome.Applied, hit.Hp, hit.Applied);
     }
 

@@ -253,8 +253,8 @@ public sealed class SqliteGameStore : SqlGameStore
 
     private void WriterLoop()
     {
-        // Every request is wrapped in its own savepoint: statements prepared once and run straight through SQLite, as
-        // the three of them cost more through the command API than a whole boss hit costs in SQLite.
+        // Every request runs in its own savepoint: these statements are prepared once and run straight through SQLite,
+        // without the command API's cost on every call.
         using var savepoint = new RawStatement(_writer, "SAVEPOINT w");
         using var release = new RawStatement(_writer, "RELEASE w");
         using var rollback = new RawStatement(_writer, "ROLLBACK TO w");
@@ -293,11 +293,56 @@ public sealed class SqliteGameStore : SqlGameStore
         }
     }
 
-    /// <summary>A statement without parameters or results, prepared once for the writer's connection.</summary>
+    // Every player's hit goes through the writer, so its statements are prepared once and run straight through
+    // SQLite: through the command API each call cost about as much again as SQLite's own work.
+    private HitStatements? _hit;
+
+    private sealed class HitStatements(SqliteConnection c, string hitSql) : IDisposable
+    {
+        public readonly RawStatement Hit = new(c, hitSql), Mark = new(c, MarkAttackSql), Credit = new(c, CreditSql);
+
+        public void Dispose()
+        {
+            Hit.Dispose();
+            Mark.Dispose();
+            Credit.Dispose();
+        }
+    }
+
+    // Writes run only on the writer's connection, so this is the only connection a hit is applied on.
+    protected override Task<HitResult> ApplyHitAsync(DbConnection c, DbTransaction t, long bossId, long playerId, int damage, long now, long spacingMs)
+    {
+        var s = _hit ??= new HitStatements(_writer, GuardedHitSql);
+        var hit = s.Hit;
+        hit.Bind("@d", damage).Bind("@n", now).Bind("@p", playerId).Bind("@i", bossId).Bind("@sp", spacingMs);
+        bool took;
+        long hp = 0, applied = 0, seq = 0;
+        try
+        {
+            took = hit.Step();
+            if (took)
+            {
+                (hp, applied, seq) = (hit.Long(0), hit.Long(1), hit.Long(2));
+                // To its end, never past it: a step after the end would run the update again.
+                while (hit.Step()) { }
+            }
+        }
+        finally
+        {
+            hit.Reset();
+        }
+        if (!took) return MissedHitAsync(c, t, bossId, playerId, damage, now, spacingMs);
+        s.Mark.Bind("@n", now).Bind("@p", playerId).Run();
+        s.Credit.Bind("@b", bossId).Bind("@p", playerId).Bind("@d", applied).Bind("@s", seq).Run();
+        return Task.FromResult(new HitResult(hp == 0 ? HitOutcome.Killed : HitOutcome.Applied, hp, applied));
+    }
+
+    /// <summary>A statement prepared once for the writer's connection, with integer parameters.</summary>
     private sealed class RawStatement : IDisposable
     {
         private readonly SqliteConnection _connection;
         private readonly SQLitePCL.sqlite3_stmt _stmt;
+        private readonly Dictionary<string, int> _parameters = new(StringComparer.Ordinal);
 
         public RawStatement(SqliteConnection c, string sql)
         {
@@ -305,12 +350,45 @@ public sealed class SqliteGameStore : SqlGameStore
             SqliteException.ThrowExceptionForRC(SQLitePCL.raw.sqlite3_prepare_v2(c.Handle, sql, out _stmt), c.Handle);
         }
 
-        public void Run()
+        public RawStatement Bind(string name, long value)
+        {
+            if (!_parameters.TryGetValue(name, out var index))
+            {
+                index = SQLitePCL.raw.sqlite3_bind_parameter_index(_stmt, name);
+                if (index == 0) throw new ArgumentException($"no parameter {name}", nameof(name));
+                _parameters[name] = index;
+            }
+            Check(SQLitePCL.raw.sqlite3_bind_int64(_stmt, index, value));
+            return this;
+        }
+
+        /// <summary>True while the statement yields a row.</summary>
+        public bool Step()
         {
             var rc = SQLitePCL.raw.sqlite3_step(_stmt);
-            SQLitePCL.raw.sqlite3_reset(_stmt);
-            if (rc != SQLitePCL.raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+            if (rc == SQLitePCL.raw.SQLITE_ROW) return true;
+            if (rc != SQLitePCL.raw.SQLITE_DONE) Check(rc);
+            return false;
         }
+
+        public long Long(int column) => SQLitePCL.raw.sqlite3_column_int64(_stmt, column);
+
+        public void Reset() => SQLitePCL.raw.sqlite3_reset(_stmt);
+
+        /// <summary>Runs a statement without results to its end.</summary>
+        public void Run()
+        {
+            try
+            {
+                while (Step()) { }
+            }
+            finally
+            {
+                Reset();
+            }
+        }
+
+        private void Check(int rc) => SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
 
         public void Dispose() => _stmt.Dispose();
     }
@@ -321,6 +399,7 @@ public sealed class SqliteGameStore : SqlGameStore
         _wake.Set();
         await Task.Run(_writerThread.Join).ConfigureAwait(false);
         RefuseLateWrites();
+        _hit?.Dispose();
         _closing.Cancel();
         await _checkpointLoop.ConfigureAwait(false);
         foreach (var cmd in _writerCommands.Values) cmd.Dispose();
