@@ -74,10 +74,19 @@ public static class GameRules
         /// <summary>Stand-in for a definition index the content does not have: the strongest values of every hero.</summary>
         public required Hero Unknown { get; init; }
         public required float BestElement { get; init; }
-        /// <summary>[hero][level][stars] of the attack and power growth, as the game computes them.</summary>
-        public required int[,,] Attack { get; init; }
-        public required int[,,] Power { get; init; }
+        /// <summary>[hero][level][stars] of the attack and power growth, as the game computes them, flattened (<see cref="At"/>).</summary>
+        public required int[] Attack { get; init; }
+        public required int[] Power { get; init; }
+        /// <summary>Per definition: the special charges above level 10, and whether its special raises damage or fires a beam.</summary>
+        public required long[] Uses { get; init; }
+        public required bool[] RaisesDamage { get; init; }
+        public required bool[] FiresBeam { get; init; }
     }
+
+    private static int At(int slot, int level, int stars) =>
+        (slot * (MaxHeroLevel + 1) + Math.Clamp(level, 0, MaxHeroLevel)) * (MaxHeroStars + 1) + Math.Clamp(stars, 0, MaxHeroStars);
+
+    private static int Slot(Tables t, int index) => index >= 0 && index < t.Heroes.Length ? index : t.Heroes.Length;
 
     /// <summary>One owned hero as the record holds it.</summary>
     public readonly record struct OwnedHero(int Index, int Level, int Stars);
@@ -93,16 +102,19 @@ public static class GameRules
     {
         var t = Rules.Value;
         if (roster.IsEmpty) return 0;
+        // A roster may hold thousands of heroes: what depends on the definition alone is looked up, not worked out,
+        // and a hero below the five best so far is passed over with one comparison.
         Span<long> topUses = stackalloc long[PartySize];
         topUses.Clear();
+        long usesFloor = 0;
         var bonus = 0f;
         foreach (var h in roster)
         {
-            var def = Def(t, h.Index);
-            var uses = Uses(def, h.Level);
-            Insert(topUses, uses);
-            if (h.Level > 10 && def.Special is "MoreAttack" or "")
-                bonus = Math.Max(bonus, Grow(t.Power, h, t) / 15f);
+            // No charges at level 10 or below, and no damage bonus either.
+            if (h.Level <= 10) continue;
+            var slot = Slot(t, h.Index);
+            Insert(topUses, ref usesFloor, t.Uses[slot]);
+            if (t.RaisesDamage[slot]) bonus = Math.Max(bonus, t.Power[At(slot, h.Level, h.Stars)] / 15f);
         }
         long stopUses = 0;
         foreach (var u in topUses) stopUses += u;
@@ -112,27 +124,27 @@ public static class GameRules
         Span<long> topShots = stackalloc long[PartySize];
         topOwn.Clear();
         topShots.Clear();
+        long ownFloor = 0, shotsFloor = 0;
         // Shots depend on the definition only: worked out once per definition, not per hero.
         Span<long> shotsOf = stackalloc long[t.Heroes.Length + 1];
         shotsOf.Clear();
         foreach (var h in roster)
         {
-            var slot = h.Index >= 0 && h.Index < t.Heroes.Length ? h.Index : t.Heroes.Length;
+            var slot = Slot(t, h.Index);
             var def = slot < t.Heroes.Length ? t.Heroes[slot] : t.Unknown;
             // The attack-speed special cuts the wait by at most half.
             var shots = shotsOf[slot];
             if (shots == 0) shots = shotsOf[slot] = (long)Math.Ceiling(fight / (def.TimeBetweenAttacks / 2f)) + 1;
-            var level = Math.Clamp(h.Level, 0, MaxHeroLevel);
-            var stars = Math.Clamp(h.Stars, 0, MaxHeroStars);
-            var attack = t.Attack[slot, level, stars];
+            var at = At(slot, h.Level, h.Stars);
+            var attack = t.Attack[at];
             var own = shots * (long)Math.Ceiling(2 * attack * t.BestElement + 1);
-            if (def.Special is "SuperAttack" or "")
+            if (t.FiresBeam[slot])
             {
-                var power = t.Power[slot, level, stars];
-                own += Uses(def, h.Level) * (long)Math.Ceiling(Math.Clamp(power / 75f, 0f, 8f) * attack * t.BestElement + 1);
+                var power = t.Power[at];
+                own += (h.Level <= 10 ? 0 : t.Uses[slot]) * (long)Math.Ceiling(Math.Clamp(power / 75f, 0f, 8f) * attack * t.BestElement + 1);
             }
-            Insert(topOwn, own);
-            Insert(topShots, shots);
+            Insert(topOwn, ref ownFloor, own);
+            Insert(topShots, ref shotsFloor, shots);
         }
         long total = 0, shotsTotal = 0;
         foreach (var v in topOwn) total += v;
@@ -141,24 +153,19 @@ public static class GameRules
         return total;
     }
 
-    private static Hero Def(Tables t, int index) => index >= 0 && index < t.Heroes.Length ? t.Heroes[index] : t.Unknown;
+    /// <summary>Charges a hero's special can gather while the crisis clock runs (above level 10).</summary>
+    private static long Uses(Hero def) => (long)Math.Floor(ChargeSeconds / def.Reload) + 1;
 
-    /// <summary>Charges a hero's special can gather while the crisis clock runs; none at level 10 or below.</summary>
-    private static long Uses(Hero def, int level) => level <= 10 ? 0 : (long)Math.Floor(ChargeSeconds / def.Reload) + 1;
-
-    private static int Grow(int[,,] table, OwnedHero h, Tables t)
+    /// <summary>Keeps the largest values seen, in no order; <paramref name="floor"/> is the smallest of them.</summary>
+    private static void Insert(Span<long> top, ref long floor, long v)
     {
-        var i = h.Index >= 0 && h.Index < t.Heroes.Length ? h.Index : t.Heroes.Length;
-        return table[i, Math.Clamp(h.Level, 0, MaxHeroLevel), Math.Clamp(h.Stars, 0, MaxHeroStars)];
-    }
-
-    /// <summary>Keeps the largest values seen, in no order.</summary>
-    private static void Insert(Span<long> top, long v)
-    {
+        if (v <= floor) return;
         var min = 0;
         for (var i = 1; i < top.Length; i++)
             if (top[i] < top[min]) min = i;
-        if (v > top[min]) top[min] = v;
+        top[min] = v;
+        floor = top[0];
+        for (var i = 1; i < top.Length; i++) floor = Math.Min(floor, top[i]);
     }
 
     private static readonly float[] LevelLog = Enumerable.Range(0, MaxHeroLevel).Select(i => (float)Math.Log(MaxHeroLevel - i, 6)).ToArray();
@@ -197,16 +204,22 @@ public static class GameRules
                 foreach (var row in e.RootElement.GetProperty("_damageElements").EnumerateArray())
                     best = Math.Max(best, row.GetProperty("damageMultiplier").GetSingle());
         var all = heroes.Append(unknown).ToArray();
-        var attack = new int[all.Length, MaxHeroLevel + 1, MaxHeroStars + 1];
-        var power = new int[all.Length, MaxHeroLevel + 1, MaxHeroStars + 1];
+        var attack = new int[all.Length * (MaxHeroLevel + 1) * (MaxHeroStars + 1)];
+        var power = new int[attack.Length];
         for (var h = 0; h < all.Length; h++)
             for (var l = 0; l <= MaxHeroLevel; l++)
                 for (var s = 0; s <= MaxHeroStars; s++)
                 {
-                    attack[h, l, s] = Calcule(all[h].Attack, l, s);
-                    power[h, l, s] = Calcule(all[h].Power, l, s);
+                    attack[At(h, l, s)] = Calcule(all[h].Attack, l, s);
+                    power[At(h, l, s)] = Calcule(all[h].Power, l, s);
                 }
-        return new Tables { Heroes = heroes.ToArray(), Unknown = unknown, BestElement = best, Attack = attack, Power = power };
+        return new Tables
+        {
+            Heroes = heroes.ToArray(), Unknown = unknown, BestElement = best, Attack = attack, Power = power,
+            Uses = all.Select(Uses).ToArray(),
+            RaisesDamage = all.Select(h => h.Special is "MoreAttack" or "").ToArray(),
+            FiresBeam = all.Select(h => h.Special is "SuperAttack" or "").ToArray(),
+        };
     }
 
     private static JsonDocument? Open(Assembly asm, string name)
