@@ -15,6 +15,7 @@ public static class Program
           --data-dir DIR        SQLite file and the generated token key live here
           --postgres CONN       use PostgreSQL (or set NEBULA_POSTGRES); many instances may share it
           --rate-limit N        requests per second per player (0 lifts the limit; default 20, bursts of 120)
+          --attack-spacing S    seconds between two crisis attacks of one player (default 30, one battle; 0 lifts it)
           --max-users N         records returned by get_all_users (default 1000)
           --defaults DIR        server defaults folder (default: content/ServerDefaults when found)
           --trusted-proxy ADDR  a reverse proxy (address or ADDR/BITS; repeat or join with ",") whose
@@ -85,6 +86,11 @@ public static class Program
                 case "--defaults": o.DefaultsDir = Value(); break;
                 case "--rate-limit": o.RateLimitPerSecond = double.Parse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture); break;
                 case "--max-users": o.MaxUsersReturned = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+                case "--attack-spacing":
+                    var spacing = double.Parse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture);
+                    if (!(spacing >= 0)) throw new FormatException("--attack-spacing must be 0 or more seconds");
+                    o.CrisisAttackSpacing = TimeSpan.FromSeconds(spacing);
+                    break;
                 case "--trusted-proxy":
                     foreach (var p in Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
                     {

@@ -226,15 +226,17 @@ public sealed class ServerBenchmark : IBenchmark
             ("causedDamage", damage.ToString(CultureInfo.InvariantCulture)));
         // The reference is measured beside the hits, with the same clients: a constant GET, and the hit's own request
         // (headers, token, form body) that a bare endpoint reads and answers with a constant.
+        // The goal's reference is the one measured beside SQLite; beside another store it carries the store's name.
+        var prefix = kind == "sqlite" ? "" : kind + " ";
         results.AddRange(await LoadAsync(_clients,
-            (BareGet, async (_, _) =>
+            (prefix + BareGet, async (_, _) =>
             {
                 using var res = await bare.GetAsync("c");
                 res.EnsureSuccessStatusCode();
                 await res.Content.ReadAsByteArrayAsync();
                 return true;
             }),
-            (BarePost, (w, n) => PostAsync(bare, "p", players[w].Token, HitBody(w, 1 + (int)(n * 7919 % 1000)))),
+            (prefix + BarePost, (w, n) => PostAsync(bare, "p", players[w].Token, HitBody(w, 1 + (int)(n * 7919 % 1000)))),
             ($"{kind} boss hits", async (w, n) =>
             {
                 var damage = 1 + (int)(n * 7919 % 1000);
@@ -312,6 +314,13 @@ public sealed class ServerBenchmark : IBenchmark
                 players.Add((account.Id, account.Nickname, tokens.Issue(account.Id, account.SessionEpoch).Token));
             }
 
+            // The squads on the server bound each player's damage: every player pushes its record first.
+            var bodies = players.Select(p => Form(
+                ("username", p.Name), ("quorviid", p.Id.ToString(CultureInfo.InvariantCulture)),
+                ("currentuserdata", Record(p.Id, p.Name, 64 * 1024)), ("customname", p.Name), ("totalpoints", Points))).ToArray();
+            for (var i = 0; i < _clients; i++)
+                if (!await PostAsync(https[i % nodes], "KVR/update_user", players[i].Token, bodies[i])) throw new InvalidOperationException("a first push was refused");
+
             const long total = int.MaxValue;
             var boss = await store.CreateBossAsync(0, total, 0, long.MaxValue / 2, 0);
             var bossText = boss.ToString(CultureInfo.InvariantCulture);
@@ -330,9 +339,6 @@ public sealed class ServerBenchmark : IBenchmark
             var exact = after!.CurrentHp == expected;
             Console.WriteLine($"{label}: boss accounting {(exact ? "exact" : "WRONG")}: {after.CurrentHp} left, expected {expected} ({after.Hits} hits)");
 
-            var bodies = players.Select(p => Form(
-                ("username", p.Name), ("quorviid", p.Id.ToString(CultureInfo.InvariantCulture)),
-                ("currentuserdata", Record(p.Id, p.Name, 64 * 1024)), ("customname", p.Name), ("totalpoints", "1000"))).ToArray();
             results.AddRange(await LoadAsync(_clients, ($"{label} 64 KB pushes", (w, _) => PostAsync(https[w % nodes], "KVR/update_user", players[w].Token, bodies[w]))));
             return exact;
         }
@@ -353,7 +359,8 @@ public sealed class ServerBenchmark : IBenchmark
         public static async Task<NodeProcess> StartAsync(string connection, string key)
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { typeof(GameServerHost).Assembly.Location, "--urls", "http://127.0.0.1:0", "--rate-limit", "0",
+            // Every client hits as fast as it can, not once per battle, as in this process.
+            foreach (var a in new[] { typeof(GameServerHost).Assembly.Location, "--urls", "http://127.0.0.1:0", "--rate-limit", "0", "--attack-spacing", "0",
                          "--defaults", Path.Combine(Path.GetTempPath(), "nebula-bench-no-defaults") })
                 psi.ArgumentList.Add(a);
             psi.Environment["NEBULA_POSTGRES"] = connection;
